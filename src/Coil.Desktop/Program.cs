@@ -1,0 +1,8 @@
+namespace Coil.Desktop;
+
+internal static class Program
+{
+    private static void Main()
+    {
+    }
+}
