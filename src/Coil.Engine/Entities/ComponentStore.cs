@@ -1,0 +1,150 @@
+using System.Runtime.CompilerServices;
+
+namespace Coil.Engine.Entities;
+
+internal interface IComponentStore
+{
+    int Count { get; }
+    bool Has(int index);
+    void Remove(int index);
+    /// <summary>Copies the record of <paramref name="src"/> onto <paramref name="dst"/>, if it has one.</summary>
+    void CopyOnto(int src, int dst);
+    void Remap(int index, in EntityRemap remap);
+}
+
+/// <summary>Dense storage of one record type: a sparse index from entity slot to a packed array,
+/// so iteration walks contiguous memory and removal is a swap with the last element.</summary>
+public class ComponentStore<T> : IComponentStore where T : struct
+{
+    private static readonly bool HoldsReferences = typeof(IEntityReferences).IsAssignableFrom(typeof(T));
+
+    private int[] _sparse = new int[64];      // slot -> dense index + 1 (0 = absent)
+    private int[] _denseSlots = new int[16];  // dense index -> slot
+    private T[] _dense = new T[16];
+    private int _count;
+
+    public int Count => _count;
+
+    /// <summary>The slot of the entity stored at a dense position; used by queries.</summary>
+    internal int SlotAt(int dense) => _denseSlots[dense];
+
+    internal ref T AtDense(int dense) => ref _dense[dense];
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool Has(int index) => (uint)index < (uint)_sparse.Length && _sparse[index] != 0;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public ref T Get(int index)
+    {
+        int d = (uint)index < (uint)_sparse.Length ? _sparse[index] : 0;
+        if (d == 0)
+            ThrowMissing(index);
+        return ref _dense[d - 1];
+    }
+
+    public void Set(int index, in T value)
+    {
+        if (Has(index))
+        {
+            ref T slot = ref _dense[_sparse[index] - 1];
+            T old = slot;
+            slot = value;
+            OnChanged(index, old, value);
+            return;
+        }
+        EnsureSparse(index);
+        if (_count == _dense.Length)
+        {
+            Array.Resize(ref _dense, _count * 2);
+            Array.Resize(ref _denseSlots, _count * 2);
+        }
+        _dense[_count] = value;
+        _denseSlots[_count] = index;
+        _count++;
+        _sparse[index] = _count;
+        OnAdded(index, value);
+    }
+
+    public void Remove(int index)
+    {
+        if (!Has(index))
+            return;
+        int d = _sparse[index] - 1;
+        T old = _dense[d];
+        int last = _count - 1;
+        if (d != last)
+        {
+            _dense[d] = _dense[last];
+            _denseSlots[d] = _denseSlots[last];
+            _sparse[_denseSlots[d]] = d + 1;
+        }
+        _dense[last] = default;
+        _sparse[index] = 0;
+        _count--;
+        OnRemoved(index, old);
+    }
+
+    public void CopyOnto(int src, int dst)
+    {
+        if (Has(src))
+            Set(dst, _dense[_sparse[src] - 1]);
+    }
+
+    public void Remap(int index, in EntityRemap remap)
+    {
+        if (!HoldsReferences || !Has(index))
+            return;
+        ref T value = ref _dense[_sparse[index] - 1];
+        // Constrained call through a generic helper avoids boxing the record.
+        RemapHelper.Remap(ref value, remap);
+    }
+
+    protected virtual void OnAdded(int index, in T value) { }
+    protected virtual void OnRemoved(int index, in T old) { }
+    protected virtual void OnChanged(int index, in T old, in T value) { }
+
+    private void EnsureSparse(int index)
+    {
+        if (index < _sparse.Length)
+            return;
+        int size = _sparse.Length;
+        while (size <= index)
+            size *= 2;
+        Array.Resize(ref _sparse, size);
+    }
+
+    private static void ThrowMissing(int index) =>
+        throw new InvalidOperationException($"Entity slot {index} has no {typeof(T).Name}.");
+}
+
+internal delegate void RemapFn<T>(ref T value, in EntityRemap remap);
+
+internal static class RemapHelper
+{
+    public static void Remap<T>(ref T value, in EntityRemap remap) where T : struct =>
+        RemapCache<T>.Fn?.Invoke(ref value, remap);
+}
+
+/// <summary>A constrained call per record type, so remapping never boxes the record.</summary>
+internal static class RemapCache<T> where T : struct
+{
+    internal static readonly RemapFn<T>? Fn = Create();
+
+    private static RemapFn<T>? Create()
+    {
+        if (!typeof(IEntityReferences).IsAssignableFrom(typeof(T)))
+            return null;
+        var method = typeof(RemapImpl<>).MakeGenericType(typeof(T)).GetMethod(nameof(RemapImpl<Dummy>.Remap))!;
+        return (RemapFn<T>)Delegate.CreateDelegate(typeof(RemapFn<T>), method);
+    }
+
+    private struct Dummy : IEntityReferences
+    {
+        public void RemapEntities(in EntityRemap remap) { }
+    }
+}
+
+internal static class RemapImpl<T> where T : struct, IEntityReferences
+{
+    public static void Remap(ref T value, in EntityRemap remap) => value.RemapEntities(remap);
+}

@@ -1,0 +1,303 @@
+using System.Reflection;
+using System.Runtime.InteropServices;
+
+namespace Coil.Engine.Entities;
+
+/// <summary>The entity store: versioned handles, dense per-type records, per-entity buffers, shared
+/// group records with their index, templates and linked children. Structural changes take effect at
+/// once. Single-threaded: create and destroy only on the game thread.</summary>
+public sealed class EntityWorld
+{
+    private int[] _versions = new int[64];
+    private bool[] _alive = new bool[64];
+    private bool[] _prefab = new bool[64];
+    private List<Entity>?[] _linked = new List<Entity>?[64];
+    private readonly Stack<List<Entity>> _spareLinkLists = new();
+    private readonly Stack<int> _free = new();
+    private int _nextIndex;
+    private IComponentStore?[] _stores = new IComponentStore?[64];
+    private readonly List<IComponentStore> _storeList = new();
+
+    // Scratch for Instantiate; reused so copying allocates nothing when warm.
+    private readonly List<Entity> _sourceScratch = new();
+    private readonly List<Entity> _copyScratch = new();
+    private readonly List<Entity> _destroyScratch = new();
+
+    /// <summary>Seconds of game time since the world started; set by the frame loop.</summary>
+    public double ElapsedTime { get; set; }
+
+    /// <summary>Live entities, templates included.</summary>
+    public int EntityCount { get; private set; }
+
+    public Entity Create()
+    {
+        int index;
+        if (_free.Count > 0)
+        {
+            index = _free.Pop();
+        }
+        else
+        {
+            index = _nextIndex++;
+            if (index >= _versions.Length)
+                GrowSlots(index + 1);
+            _versions[index] = 0;
+        }
+        _versions[index]++;
+        _alive[index] = true;
+        _prefab[index] = false;
+        EntityCount++;
+        return new Entity(index, _versions[index]);
+    }
+
+    public bool Exists(Entity e) =>
+        e.Version != 0 && (uint)e.Index < (uint)_nextIndex && _alive[e.Index] && _versions[e.Index] == e.Version;
+
+    public bool IsPrefab(Entity e) => Exists(e) && _prefab[e.Index];
+
+    internal bool IsPrefabSlot(int index) => _prefab[index];
+
+    internal Entity HandleOf(int index) => new(index, _versions[index]);
+
+    /// <summary>Destroys the entity and every child linked to it. Unknown or stale handles are ignored.</summary>
+    public void Destroy(Entity e)
+    {
+        if (!Exists(e))
+            return;
+        var children = _linked[e.Index];
+        if (children is not null && children.Count > 0)
+        {
+            // Children may be destroyed while we walk, so walk a copy.
+            int start = _destroyScratch.Count;
+            _destroyScratch.AddRange(children);
+            for (int i = start; i < _destroyScratch.Count; i++)
+                DestroyOne(_destroyScratch[i]);
+            _destroyScratch.RemoveRange(start, _destroyScratch.Count - start);
+        }
+        DestroyOne(e);
+    }
+
+    private void DestroyOne(Entity e)
+    {
+        if (!Exists(e))
+            return;
+        int index = e.Index;
+        foreach (var store in _storeList)
+            store.Remove(index);
+        if (_linked[index] is { } list)
+        {
+            list.Clear();
+            _spareLinkLists.Push(list);
+            _linked[index] = null;
+        }
+        _alive[index] = false;
+        _prefab[index] = false;
+        _free.Push(index);
+        EntityCount--;
+    }
+
+    // ---- records ----
+
+    public void Add<T>(Entity e, in T value) where T : struct => Set(e, value);
+
+    public void Set<T>(Entity e, in T value) where T : struct
+    {
+        RequireAlive(e);
+        Store<T>().Set(e.Index, value);
+    }
+
+    public ref T Get<T>(Entity e) where T : struct
+    {
+        RequireAlive(e);
+        return ref Store<T>().Get(e.Index);
+    }
+
+    public bool Has<T>(Entity e) where T : struct => Exists(e) && Store<T>().Has(e.Index);
+
+    public bool TryGet<T>(Entity e, out T value) where T : struct
+    {
+        if (Has<T>(e))
+        {
+            value = Store<T>().Get(e.Index);
+            return true;
+        }
+        value = default;
+        return false;
+    }
+
+    public void Remove<T>(Entity e) where T : struct
+    {
+        if (Exists(e))
+            Store<T>().Remove(e.Index);
+    }
+
+    /// <summary>Number of entities (templates included) carrying the record.</summary>
+    public int Count<T>() where T : struct => Store<T>().Count;
+
+    // ---- buffers ----
+
+    public EntityBuffer<T> AddBuffer<T>(Entity e) where T : struct
+    {
+        RequireAlive(e);
+        return BufferStoreOf<T>().AddTo(e.Index);
+    }
+
+    public EntityBuffer<T> GetBuffer<T>(Entity e) where T : struct
+    {
+        RequireAlive(e);
+        return BufferStoreOf<T>().Get(e.Index).buffer;
+    }
+
+    public bool HasBuffer<T>(Entity e) where T : struct => Exists(e) && BufferStoreOf<T>().Has(e.Index);
+
+    // ---- shared groups ----
+
+    /// <summary>The entities whose shared record <typeparamref name="T"/> has the key, in the order they joined.</summary>
+    public ReadOnlySpan<Entity> GroupMembers<T>(int key) where T : struct, ISharedKey =>
+        ((SharedComponentStore<T>)Store<T>()).Members(key);
+
+    // ---- linked children and templates ----
+
+    /// <summary>Links a child to a root: the child is copied by <see cref="Instantiate"/> and destroyed by <see cref="Destroy"/> with it.</summary>
+    public void LinkChild(Entity root, Entity child)
+    {
+        RequireAlive(root);
+        RequireAlive(child);
+        var list = _linked[root.Index];
+        if (list is null)
+        {
+            list = _spareLinkLists.Count > 0 ? _spareLinkLists.Pop() : new List<Entity>();
+            _linked[root.Index] = list;
+        }
+        list.Add(child);
+    }
+
+    public ReadOnlySpan<Entity> LinkedChildren(Entity root) =>
+        Exists(root) && _linked[root.Index] is { } list ? CollectionsMarshal.AsSpan(list) : default;
+
+    /// <summary>Turns an entity and its linked children into a template that queries never see.</summary>
+    public void MarkPrefab(Entity root)
+    {
+        RequireAlive(root);
+        _prefab[root.Index] = true;
+        foreach (var child in LinkedChildren(root))
+            _prefab[child.Index] = true;
+    }
+
+    /// <summary>Copies an entity (template or live) with its linked children. References between the
+    /// copied entities are pointed at the copies; the copies are live entities, never templates.</summary>
+    public Entity Instantiate(Entity source)
+    {
+        RequireAlive(source);
+        _sourceScratch.Clear();
+        _copyScratch.Clear();
+        _sourceScratch.Add(source);
+        foreach (var child in LinkedChildren(source))
+            _sourceScratch.Add(child);
+
+        for (int i = 0; i < _sourceScratch.Count; i++)
+            _copyScratch.Add(Create());
+
+        for (int i = 0; i < _sourceScratch.Count; i++)
+        {
+            int src = _sourceScratch[i].Index;
+            int dst = _copyScratch[i].Index;
+            foreach (var store in _storeList)
+                store.CopyOnto(src, dst);
+        }
+
+        var remap = new EntityRemap(CollectionsMarshal.AsSpan(_sourceScratch), CollectionsMarshal.AsSpan(_copyScratch));
+        for (int i = 0; i < _copyScratch.Count; i++)
+        {
+            int dst = _copyScratch[i].Index;
+            foreach (var store in _storeList)
+                store.Remap(dst, remap);
+        }
+
+        var root = _copyScratch[0];
+        for (int i = 1; i < _copyScratch.Count; i++)
+            LinkChild(root, _copyScratch[i]);
+        return root;
+    }
+
+    // ---- queries ----
+
+    public Query<T1> Query<T1>() where T1 : struct => new(this, Store<T1>());
+
+    public Query<T1, T2> Query<T1, T2>() where T1 : struct where T2 : struct => new(this, Store<T1>(), Store<T2>());
+
+    public Query<T1, T2, T3> Query<T1, T2, T3>() where T1 : struct where T2 : struct where T3 : struct =>
+        new(this, Store<T1>(), Store<T2>(), Store<T3>());
+
+    /// <summary>Fills <paramref name="into"/> with the live, non-template entities carrying <typeparamref name="T1"/>.
+    /// For passes that create or destroy entities while they walk.</summary>
+    public void Collect<T1>(List<Entity> into) where T1 : struct
+    {
+        into.Clear();
+        foreach (var e in Query<T1>())
+            into.Add(e);
+    }
+
+    public void Collect<T1, T2>(List<Entity> into) where T1 : struct where T2 : struct
+    {
+        into.Clear();
+        foreach (var e in Query<T1, T2>())
+            into.Add(e);
+    }
+
+    // ---- stores ----
+
+    internal ComponentStore<T> Store<T>() where T : struct
+    {
+        int id = ComponentType<T>.Id;
+        if (id >= _stores.Length)
+            Array.Resize(ref _stores, Math.Max(id + 1, _stores.Length * 2));
+        if (_stores[id] is ComponentStore<T> store)
+            return store;
+        var created = CreateStore<T>();
+        _stores[id] = created;
+        _storeList.Add(created);
+        return created;
+    }
+
+    private ComponentStore<T> CreateStore<T>() where T : struct
+    {
+        if (typeof(ISharedKey).IsAssignableFrom(typeof(T)))
+        {
+            var type = typeof(SharedComponentStore<>).MakeGenericType(typeof(T));
+            return (ComponentStore<T>)Activator.CreateInstance(type, BindingFlags.Public | BindingFlags.Instance, null, [this], null)!;
+        }
+        return new ComponentStore<T>();
+    }
+
+    private BufferStore<T> BufferStoreOf<T>() where T : struct
+    {
+        int id = ComponentType<BufferRef<T>>.Id;
+        if (id >= _stores.Length)
+            Array.Resize(ref _stores, Math.Max(id + 1, _stores.Length * 2));
+        if (_stores[id] is BufferStore<T> store)
+            return store;
+        int capacity = typeof(T).GetCustomAttribute<InternalBufferCapacityAttribute>()?.Capacity ?? 8;
+        var created = new BufferStore<T>(capacity);
+        _stores[id] = created;
+        _storeList.Add(created);
+        return created;
+    }
+
+    private void RequireAlive(Entity e)
+    {
+        if (!Exists(e))
+            throw new InvalidOperationException($"{e} does not exist.");
+    }
+
+    private void GrowSlots(int needed)
+    {
+        int size = _versions.Length;
+        while (size < needed)
+            size *= 2;
+        Array.Resize(ref _versions, size);
+        Array.Resize(ref _alive, size);
+        Array.Resize(ref _prefab, size);
+        Array.Resize(ref _linked, size);
+    }
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+
+namespace Coil.Engine.Maths;
+
+/// <summary>The one seeded source of randomness of the simulation (xoshiro128**). An integer draw
+/// between a and b yields a..b-1; a float draw between a and b may yield either end.</summary>
+public sealed class RandomSource
+{
+    private uint _s0, _s1, _s2, _s3;
+
+    /// <summary>The source the game draws from; reseeded whenever a scene is built.</summary>
+    public static RandomSource Shared { get; private set; } = new(12345);
+
+    public RandomSource(int seed) => Reseed(seed);
+
+    public static void SeedShared(int seed) => Shared = new RandomSource(seed);
+
+    public void Reseed(int seed)
+    {
+        // SplitMix32 spreads one seed over the four words of state.
+        uint x = (uint)seed;
+        _s0 = SplitMix(ref x);
+        _s1 = SplitMix(ref x);
+        _s2 = SplitMix(ref x);
+        _s3 = SplitMix(ref x);
+        if ((_s0 | _s1 | _s2 | _s3) == 0)
+            _s0 = 1;
+    }
+
+    private static uint SplitMix(ref uint x)
+    {
+        uint z = x += 0x9E3779B9u;
+        z = (z ^ (z >> 16)) * 0x85EBCA6Bu;
+        z = (z ^ (z >> 13)) * 0xC2B2AE35u;
+        return z ^ (z >> 16);
+    }
+
+    public uint NextUInt()
+    {
+        uint result = BitOperations.RotateLeft(_s1 * 5, 7) * 9;
+        uint t = _s1 << 9;
+        _s2 ^= _s0;
+        _s3 ^= _s1;
+        _s1 ^= _s2;
+        _s0 ^= _s3;
+        _s2 ^= t;
+        _s3 = BitOperations.RotateLeft(_s3, 11);
+        return result;
+    }
+
+    /// <summary>A whole number from <paramref name="minInclusive"/> to <paramref name="maxExclusive"/> − 1;
+    /// <paramref name="minInclusive"/> itself when the range is empty.</summary>
+    public int Range(int minInclusive, int maxExclusive)
+    {
+        if (maxExclusive <= minInclusive)
+            return minInclusive;
+        ulong span = (ulong)((long)maxExclusive - minInclusive);
+        return (int)(minInclusive + (long)((NextUInt() * span) >> 32));
+    }
+
+    /// <summary>A float from <paramref name="min"/> to <paramref name="max"/>, both ends included.</summary>
+    public float Range(float min, float max)
+    {
+        // 24 random bits over 2^24 - 1 steps so that both ends can occur.
+        float t = (NextUInt() >> 8) / 16777215f;
+        return min + (max - min) * t;
+    }
+
+    /// <summary>A float in [0, 1].</summary>
+    public float Value => Range(0f, 1f);
+
+    /// <summary>A point uniformly inside the unit disc, as (x, y).</summary>
+    public Vector2 InsideUnitCircle()
+    {
+        while (true)
+        {
+            float x = Range(-1f, 1f), y = Range(-1f, 1f);
+            if (x * x + y * y <= 1f)
+                return new Vector2(x, y);
+        }
+    }
+
+    /// <summary>A point uniformly inside the unit ball.</summary>
+    public Vector3 InsideUnitSphere()
+    {
+        while (true)
+        {
+            var p = new Vector3(Range(-1f, 1f), Range(-1f, 1f), Range(-1f, 1f));
+            if (p.LengthSquared() <= 1f)
+                return p;
+        }
+    }
+}

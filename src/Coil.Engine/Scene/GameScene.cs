@@ -1,0 +1,147 @@
+using Coil.Engine.Diagnostics;
+using Coil.Engine.Entities;
+using Coil.Engine.Time;
+
+namespace Coil.Engine.Scene;
+
+/// <summary>A scene: its objects and components, the entity world, timed sequences and the systems,
+/// advanced one frame at a time by <see cref="Tick"/>.</summary>
+public sealed class GameScene
+{
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<SceneComponent> _components = new();
+    private readonly List<SceneComponent> _toStart = new();
+    private readonly List<SceneComponent> _startPass = new();
+
+    public GameScene()
+    {
+        Sequences = new SequenceRunner(Time);
+    }
+
+    public EntityWorld World { get; } = new();
+    public GameTime Time { get; } = new();
+    public SequenceRunner Sequences { get; }
+    public SystemSchedule? Schedule { get; private set; }
+    public IReadOnlyList<SceneObject> Roots => _roots;
+    public IReadOnlyList<SceneComponent> Components => _components;
+
+    /// <summary>While true, <see cref="Tick"/> advances nothing (the pause menu).</summary>
+    public bool Paused { get; set; }
+
+    public SceneObject CreateObject(string name)
+    {
+        var obj = new SceneObject(this, name, null);
+        _roots.Add(obj);
+        return obj;
+    }
+
+    public void SetSchedule(SystemSchedule schedule)
+    {
+        Schedule = schedule;
+        schedule.Create(this);
+    }
+
+    public T? FindComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t)
+                return t;
+        }
+        return null;
+    }
+
+    internal void Register(SceneComponent component, SceneObject owner)
+    {
+        component.sceneObject = owner;
+        _components.Add(component);
+        _toStart.Add(component);
+        component.Awake();
+        if (component.isActiveAndEnabled)
+            component.OnEnable();
+    }
+
+    /// <summary>Advances the scene by one frame of <paramref name="dt"/> seconds: the components' start,
+    /// the physics steps the accumulated time allows (each with its callbacks and the sequences that
+    /// wait for a step), the frame callbacks and the sequences that wait for frames, seconds or a
+    /// condition, the systems, then the after-update callbacks.</summary>
+    public void Tick(float dt)
+    {
+        if (Paused)
+            return;
+        Time.frameCount++;
+        Time.deltaTime = dt;
+        Time.time += dt;
+        World.ElapsedTime = Time.time;
+
+        RunStarts();
+        RunPhysicsSteps();
+
+        for (int i = 0, n = _components.Count; i < n; i++)
+        {
+            var c = _components[i];
+            if (c.Started && c.isActiveAndEnabled)
+                c.Update();
+        }
+        Sequences.AfterFrameCallbacks();
+
+        Schedule?.Update();
+
+        for (int i = 0, n = _components.Count; i < n; i++)
+        {
+            var c = _components[i];
+            if (c.Started && c.isActiveAndEnabled)
+                c.LateUpdate();
+        }
+    }
+
+    private void RunStarts()
+    {
+        if (_toStart.Count == 0)
+            return;
+        _startPass.Clear();
+        foreach (var c in _toStart)
+        {
+            if (c.isActiveAndEnabled)
+                _startPass.Add(c);
+        }
+        foreach (var c in _startPass)
+        {
+            _toStart.Remove(c);
+            c.Started = true;
+            try
+            {
+                c.Start();
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"{c.GetType().Name}.Start failed", ex);
+            }
+        }
+    }
+
+    private void RunPhysicsSteps()
+    {
+        float step = Time.fixedDeltaTime;
+        int steps = 0;
+        while (Time.fixedTime + step <= Time.time + 1e-9)
+        {
+            if (steps == Time.maxStepsPerFrame)
+            {
+                // Drop the backlog rather than spiral: the game slows down instead of freezing.
+                Time.fixedTime = Time.time;
+                break;
+            }
+            Time.fixedTime += step;
+            Time.fixedStepCount++;
+            for (int i = 0, n = _components.Count; i < n; i++)
+            {
+                var c = _components[i];
+                if (c.Started && c.isActiveAndEnabled)
+                    c.FixedUpdate();
+            }
+            Sequences.AfterPhysicsStep();
+            steps++;
+        }
+    }
+}
