@@ -1,5 +1,6 @@
 using Coil.Engine.Diagnostics;
 using Coil.Engine.Entities;
+using Coil.Engine.Services;
 using Coil.Engine.Time;
 
 namespace Coil.Engine.Scene;
@@ -21,6 +22,9 @@ public sealed class GameScene
     public EntityWorld World { get; } = new();
     public GameTime Time { get; } = new();
     public SequenceRunner Sequences { get; }
+
+    /// <summary>Where outside services post their callbacks; run at the start of each frame.</summary>
+    public MainThreadDispatcher Dispatcher { get; } = new();
     public SystemSchedule? Schedule { get; private set; }
     public IReadOnlyList<SceneObject> Roots => _roots;
     public IReadOnlyList<SceneComponent> Components => _components;
@@ -75,6 +79,7 @@ public sealed class GameScene
         World.ElapsedTime = Time.time;
 
         RunStarts();
+        Dispatcher.RunDue(Time.time);
         RunPhysicsSteps();
 
         for (int i = 0, n = _components.Count; i < n; i++)
