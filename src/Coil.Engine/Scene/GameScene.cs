@@ -1,5 +1,6 @@
 using Coil.Engine.Diagnostics;
 using Coil.Engine.Entities;
+using Coil.Engine.Input;
 using Coil.Engine.Services;
 using Coil.Engine.Time;
 
@@ -25,6 +26,9 @@ public sealed class GameScene
 
     /// <summary>Where outside services post their callbacks; run at the start of each frame.</summary>
     public MainThreadDispatcher Dispatcher { get; } = new();
+
+    /// <summary>The named steering axes the controls write and the game reads.</summary>
+    public VirtualAxes Axes { get; } = new();
     public SystemSchedule? Schedule { get; private set; }
     public IReadOnlyList<SceneObject> Roots => _roots;
     public IReadOnlyList<SceneComponent> Components => _components;
