@@ -1,0 +1,15 @@
+using System.Runtime.CompilerServices;
+using Coil.Engine.Diagnostics;
+
+namespace Coil.Engine.Tests.Diagnostics;
+
+static class TestLogFolder
+{
+    /// <summary>Where this test run's coil.log goes, so tests never write into the user's state folder.</summary>
+    public static readonly string Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "coil-engine-tests-log", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+#pragma warning disable CA2255 // The test assembly's own setup: point the log away from the real user folder.
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void Init() => Log.ConfigureFile(Path);
+}
