@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Coil.Engine.Scene;
 
 /// <summary>A named node of the scene: shown or hidden, with children and components.</summary>
@@ -15,6 +17,13 @@ public sealed class SceneObject
     }
 
     public GameScene Scene { get; }
+
+    /// <summary>World position; scene objects do not inherit their parent's transform.</summary>
+    public Vector3 position;
+
+    /// <summary>World rotation; forward is +Z.</summary>
+    public Quaternion rotation = Quaternion.Identity;
+
     public string name { get; set; }
     public SceneObject? parent { get; private set; }
     public IReadOnlyList<SceneObject> children => _children;
