@@ -33,6 +33,9 @@ public sealed class GameScene
     public IReadOnlyList<SceneObject> Roots => _roots;
     public IReadOnlyList<SceneComponent> Components => _components;
 
+    /// <summary>Frames per second the game asks its host for.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
     /// <summary>While true, <see cref="Tick"/> advances nothing (the pause menu).</summary>
     public bool Paused { get; set; }
 

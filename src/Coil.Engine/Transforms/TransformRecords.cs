@@ -25,7 +25,10 @@ public struct Scale
 public struct LocalTransform : IEntityReferences
 {
     public Entity parent;
+    /// <summary>Offset from the parent in the parent's frame, in units of the parent's scale; y orders drawing.</summary>
     public Vector3 localPosition;
+    /// <summary>Size relative to the parent's scale.</summary>
+    public float localScale;
 
     public void RemapEntities(in EntityRemap remap) => parent = remap.Map(parent);
 }

@@ -1,0 +1,43 @@
+using Coil.Engine.Rendering;
+using Coil.Engine.Scene;
+using Coil.Game.Appearance;
+using Coil.Game.Arena;
+using Coil.Game.Flow;
+using Coil.Game.Motion;
+using Coil.Game.Snakes;
+
+namespace Coil.Game.SceneSetup;
+
+/// <summary>A built game scene and the parts a host (the desktop, a test, a benchmark) needs to reach.</summary>
+public sealed class ArenaScene
+{
+    internal ArenaScene(GameScene scene, SceneOptions options)
+    {
+        Scene = scene;
+        Options = options;
+    }
+
+    public GameScene Scene { get; }
+    public SceneOptions Options { get; }
+    public OrthographicCamera Camera { get; internal set; } = null!;
+    public CameraManager CameraManager { get; internal set; } = null!;
+    public SnakeSpawner Spawner { get; internal set; } = null!;
+    public GameManager GameManager { get; internal set; } = null!;
+    public Population Population { get; internal set; } = null!;
+    public SkinsManager Skins { get; internal set; } = null!;
+    public PlayerProgress Progress { get; internal set; } = null!;
+
+    /// <summary>Named scene objects (panels, controls) by name, for hosts and tests.</summary>
+    public Dictionary<string, SceneObject> Objects { get; } = new(StringComparer.Ordinal);
+
+    public void Tick(float dt) => Scene.Tick(dt);
+
+    /// <summary>Runs <paramref name="frames"/> frames of 1/60 s.</summary>
+    public void RunFrames(int frames)
+    {
+        for (int i = 0; i < frames; i++)
+            Scene.Tick(1f / 60f);
+    }
+
+    public void RunSeconds(double seconds) => RunFrames((int)Math.Round(seconds * 60));
+}

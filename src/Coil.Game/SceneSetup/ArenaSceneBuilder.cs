@@ -1,0 +1,119 @@
+using System.Numerics;
+using Coil.Engine.Maths;
+using Coil.Engine.Persistence;
+using Coil.Engine.Physics;
+using Coil.Engine.Rendering;
+using Coil.Engine.Scene;
+using Coil.Game.Appearance;
+using Coil.Game.Arena;
+using Coil.Game.Combat;
+using Coil.Game.Flow;
+using Coil.Game.Food;
+using Coil.Game.Motion;
+using Coil.Game.Services;
+using Coil.Game.Snakes;
+
+namespace Coil.Game.SceneSetup;
+
+/// <summary>Creates the game scene: the managers in a fixed order (the appearance before the skins
+/// manager, the spawner before the population), the templates, the spawn points and the systems.
+/// Each subsystem adds its own objects in its own set-up file.</summary>
+public static partial class ArenaSceneBuilder
+{
+    public static ArenaScene Build(SceneOptions? options = null)
+    {
+        options ??= new SceneOptions();
+        RandomSource.SeedShared(options.Seed);
+        SnakeEnvironment.ResetForNewScene();
+        Preferences.Store = options.Preferences ?? PreferencesStore.InMemory();
+        StorageManager.URL_ANDROID = options.DataFolder ?? DataPaths.DataFolder;
+
+        var scene = new GameScene();
+        var arena = new ArenaScene(scene, options);
+
+        var cameraObject = scene.CreateObject("MainCamera");
+        cameraObject.position = new Vector3(0, 50, 0);
+        var camera = cameraObject.AddComponent(new CameraComponent()).camera;
+        camera.position = cameraObject.position;
+        camera.orthographicSize = 60f;
+        camera.screenWidth = options.ScreenWidth;
+        camera.screenHeight = options.ScreenHeight;
+        arena.Camera = camera;
+        arena.CameraManager = cameraObject.AddComponent(new CameraManager());
+
+        arena.GameManager = scene.CreateObject("GameManager").AddComponent(new GameManager());
+
+        BuildAppearance(arena);
+        BuildSpawner(arena);
+        arena.Population = scene.CreateObject("Population").AddComponent(new Population());
+
+        BuildFood(arena);
+        BuildArena(arena);
+        BuildFlow(arena);
+
+        scene.SetSchedule(new SystemSchedule(CreateSystems()));
+        return arena;
+    }
+
+    private static void BuildAppearance(ArenaScene arena)
+    {
+        var scene = arena.Scene;
+        var holder = scene.CreateObject("Appearance");
+        holder.AddComponent(new StorageManager());
+        arena.Progress = holder.AddComponent(new PlayerProgress());
+        arena.Skins = holder.AddComponent(new SkinsManager());
+    }
+
+    private static void BuildSpawner(ArenaScene arena)
+    {
+        var scene = arena.Scene;
+        var spawnerObject = scene.CreateObject("SnakeSpawner");
+        var spawner = spawnerObject.AddComponent(new SnakeSpawner());
+        spawner.playerTracker = scene.CreateObject("PlayerTracker");
+        spawner.camerManager = arena.CameraManager;
+        spawner.selectedColorTemplate = spawnerObject.AddComponent(new ColorTemplate());
+        spawner.playerSpawnPoints = SpawnLayout.PlayerSpawnPoints;
+        var content = scene.CreateObject("SpawnPointAIContent");
+        var points = new List<SpawnPoint>();
+        foreach (var p in SpawnLayout.AISpawnPoints)
+        {
+            var pointObject = content.AddChild("SpawnPoint");
+            pointObject.position = p;
+            points.Add(pointObject.AddComponent(new SpawnPoint()));
+        }
+        spawner.aiSpawnPoints = points.ToArray();
+        spawner.EnsureTemplates();
+        arena.Spawner = spawner;
+    }
+
+    /// <summary>Food spawner and its template.</summary>
+    static partial void BuildFood(ArenaScene arena);
+
+    /// <summary>Scoreboards, duel and the rest of the arena's managers.</summary>
+    static partial void BuildArena(ArenaScene arena);
+
+    /// <summary>Panels, controls, statistics, settings and messages.</summary>
+    static partial void BuildFlow(ArenaScene arena);
+
+    /// <summary>The snake systems in the order of one frame.</summary>
+    public static List<SystemBase> CreateSystems() =>
+    [
+        new PlayerSnakeHeadMoveSystem(),
+        new SnakePartMoveSystem(),
+        new SnakeHeadMoveSystem(),
+        new SnakeResizeSystem(),
+        new SnakeScaleSystem(),
+        new SnakeSinSystem(),
+        new SnakePieceDestroySystem(),
+        new TriggerStage(),
+        new SnakeCollisionSystem(),
+        new SnakeAICollisionSystem(),
+        new SnakeFoodCollisionSystem(),
+        new FoodDetectCollisionSystem(),
+        new SnakeECSToSceneObjectSystem(),
+        new AIDetectSystem(),
+        new FoodDetectSystem(),
+        new FoodAbsorbingSystem(),
+        new DestroyFoodSystem(),
+    ];
+}

@@ -1,0 +1,29 @@
+using Coil.Engine.Persistence;
+using Coil.Engine.Services;
+
+namespace Coil.Game.SceneSetup;
+
+/// <summary>What a session of the game is built with: the seed, where data lives, and the outside services.</summary>
+public sealed class SceneOptions
+{
+    public int Seed { get; init; } = 1;
+
+    /// <summary>The preferences store; an in-memory one when null.</summary>
+    public PreferencesStore? Preferences { get; init; }
+
+    /// <summary>Folder of the per-user data (the appearance file); the resolved data folder when null.</summary>
+    public string? DataFolder { get; init; }
+
+    /// <summary>Screen size the camera starts with.</summary>
+    public int ScreenWidth { get; init; } = 1280;
+    public int ScreenHeight { get; init; } = 720;
+
+    public IGamesService? GamesService { get; init; }
+    public IRewardedVideoService? RewardedVideos { get; init; }
+    public IReachability? Reachability { get; init; }
+    public ILinkOpener? LinkOpener { get; init; }
+    public IClock? Clock { get; init; }
+
+    /// <summary>The address of the game's page, opened by a five-star rating; none set opens nothing.</summary>
+    public string? StorePageAddress { get; init; }
+}

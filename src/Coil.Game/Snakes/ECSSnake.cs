@@ -1,0 +1,280 @@
+using System.Numerics;
+using Coil.Engine.Entities;
+using Coil.Engine.Maths;
+using Coil.Engine.Rendering;
+using Coil.Engine.Scene;
+using Coil.Game.Appearance;
+using Coil.Game.Flow;
+
+namespace Coil.Game.Snakes;
+
+/// <summary>One snake as the menus, the scoreboard and the spawner see it: name, points, team, kills,
+/// speed settings and colour materials, and the handle of its head entity.</summary>
+public sealed class ECSSnake
+{
+    public COLOR_MATERIAL_TYPE colorMaterialType;
+    public int snakeId;
+    public string snakeName;
+    public float speed = 25f;
+    public int points;
+    public float speedMultiplier = 1.3f;
+    /// <summary>Added to the camera's base size while this is the player's snake.</summary>
+    public float referenceScale = 1f;
+    public int pointsForScale = 85;
+    public float scaleOffset = 0.075f;
+    /// <summary>Follow fraction of the body positions, copied into the head's headDiff.</summary>
+    public float MOVlerpTime = 0.25f;
+    /// <summary>Pieces the snake was created with.</summary>
+    public int snakePieces;
+    public bool sprinting;
+    /// <summary>The head has been removed; the snake is dying.</summary>
+    public bool isDestroyed;
+    public bool isPlayerSnake;
+    public Entity snakeHead;
+    public Entity lastPiece;
+    public Material?[] sprintMat = new Material?[3];
+    public Material maskMat;
+    public List<Material> snakeMaterialColor = new();
+    public List<Material> snakeMaterialSprintColor = new();
+    /// <summary>The body turns into nothing when removed.</summary>
+    public bool dontSpawnFood;
+    /// <summary>The shared mask material stands in; the snake has no mask of its own.</summary>
+    public bool defaultMask;
+    public int teamId;
+    public string team;
+    /// <summary>Kills made while this is the player's snake.</summary>
+    public int killerCounter;
+    public ColorTemplate? colorTemplate;
+
+    public ECSSnake(int id, string name, int snakePoints, Vector3 spawnPos, ColorTemplate? colorTemp, string? mask, bool isPlayer, string? team, bool isBabySnake)
+    {
+        var spawner = SnakeSpawner.Instance;
+        snakeId = id;
+        snakeName = name;
+        points = snakePoints;
+        this.team = team ?? "";
+        teamId = TeamIndex(team);
+        isPlayerSnake = isPlayer;
+        colorTemplate = colorTemp;
+        snakePieces = GetSnakeParts();
+        if (isPlayer)
+            sprintMat = SkinsManager.instance.GetMaterial();
+
+        var position = PickSpawnPosition(spawnPos, spawner);
+
+        if (mask is not null)
+        {
+            defaultMask = false;
+            maskMat = spawner.maskMat.Copy();
+            maskMat.texture = mask;
+        }
+        else
+        {
+            defaultMask = true;
+            maskMat = spawner.maskMat;
+        }
+
+        (snakeHead, lastPiece) = spawner.SpawnSnake(this, id, snakePieces, position, isPlayer, team, isBabySnake);
+        SpeedNormal();
+        spawner.DisableImmune(this, 2f);
+    }
+
+    /// <summary>"A" 0, "B" 1, "C" 2; anything else −1.</summary>
+    public static int TeamIndex(string? team) => team switch
+    {
+        "A" => 0,
+        "B" => 1,
+        "C" => 2,
+        _ => -1,
+    };
+
+    private Vector3 PickSpawnPosition(Vector3 spawnPos, SnakeSpawner spawner)
+    {
+        var position = spawnPos;
+        var random = RandomSource.Shared;
+        if (IsZero(position))
+        {
+            if (spawner.playerSnake is not null)
+            {
+                var tracker = spawner.playerTracker.position;
+                for (int attempt = 0; attempt < 3; attempt++)
+                {
+                    var p = random.InsideUnitCircle() * GameConstants.FIELD_SCALE;
+                    float dx = p.X - tracker.X, dz = p.Y - tracker.Z;
+                    if (MathF.Sqrt(dx * dx + dz * dz) > 50f)
+                    {
+                        position = new Vector3(p.X, 0f, p.Y);
+                        break;
+                    }
+                }
+            }
+            else
+            {
+                var p = random.InsideUnitCircle() * GameConstants.FIELD_SCALE;
+                position = new Vector3(p.X, 0f, p.Y);
+            }
+        }
+        if (IsZero(position))
+            position = spawner.GetRandomSpawnPoint(this);
+        return position;
+    }
+
+    private static bool IsZero(Vector3 v) => v.LengthSquared() < 1e-10f;
+
+    /// <summary>The number of pieces a snake of the current points is created with.</summary>
+    public int GetSnakeParts()
+    {
+        if (points > 1500)
+            return 10;
+        if (points > 650)
+            return 2;
+        return points / 3;
+    }
+
+    /// <summary>The snake's extra thickness.</summary>
+    public float GetSnakeScale() => MathF.Min(GameConstants.MAXSNAKESCALE, scaleOffset * (points / (float)pointsForScale) + 1f);
+
+    public void SpeedNormal()
+    {
+        speedMultiplier = isPlayerSnake && !GameManager.instance.IsDuelMode ? 1.2f : 1.0f;
+        SetSnakePieceMoveLerp();
+        SnakeSpawner.Instance.UpdateSnakeHead(this);
+    }
+
+    public void SpeedBoost()
+    {
+        speedMultiplier = GameManager.instance.state == STATE.IN_DUEL ? 2.0f : 5.0f;
+        SetSnakePieceMoveLerp();
+        SnakeSpawner.Instance.UpdateSnakeHead(this);
+    }
+
+    public void SetSnakePieceMoveLerp()
+    {
+        bool duel = GameManager.instance.IsDuelMode;
+        if (duel)
+        {
+            if (isPlayerSnake)
+                MOVlerpTime = speedMultiplier > 1.0f ? 0.4f : 0.35f;
+            return;
+        }
+        if (isPlayerSnake)
+            MOVlerpTime = speedMultiplier > 1.2f ? 0.5f : 0.25f;
+        else
+            MOVlerpTime = speedMultiplier > 1.0f ? 0.35f : 0.25f;
+    }
+
+    /// <summary>The boost: a ramp that rises while held and falls after release, stepped on physics steps.</summary>
+    public IEnumerator<Wait> sprint(float fixedDeltaTime)
+    {
+        sprinting = true;
+        SpeedBoost();
+        float ramp = 0f;
+        while (sprinting)
+        {
+            if (ramp <= 1f)
+                ramp += 2f * fixedDeltaTime;
+            yield return Wait.PhysicsStep;
+        }
+        while (ramp > 0f && !sprinting)
+        {
+            ramp -= 5f * fixedDeltaTime;
+            yield return Wait.PhysicsStep;
+        }
+        if (!sprinting)
+            SpeedNormal();
+        yield return Wait.NextFrame;
+    }
+
+    /// <summary>Builds the solid and translucent colour lists from the team, the player's pick or a random draw.</summary>
+    public void AssignMaterial(int teamid, bool isPlayer)
+    {
+        snakeMaterialColor.Clear();
+        snakeMaterialSprintColor.Clear();
+        colorMaterialType = COLOR_MATERIAL_TYPE.ONE_SOLID;
+        var skins = SkinsManager.instance;
+
+        if (teamid is >= 0 and <= 2)
+        {
+            snakeMaterialColor.Add(skins.teamColors[teamid]);
+            return;
+        }
+
+        if (isPlayer)
+        {
+            var progress = PlayerProgress.instance;
+            progress.EnsurePickOrDefault();
+            for (int k = 0; k < progress.materialOnSnake.Count; k++)
+            {
+                snakeMaterialColor.Add(progress.materialOnSnake[k].Copy());
+                if (k < progress.materialSprintOnSnake.Count)
+                    snakeMaterialSprintColor.Add(progress.materialSprintOnSnake[k].Copy());
+            }
+            return;
+        }
+
+        var random = RandomSource.Shared;
+        colorMaterialType = (COLOR_MATERIAL_TYPE)random.Range(0, 6);
+        int paletteSize = skins.materialColors.Count;
+        switch (colorMaterialType)
+        {
+            case COLOR_MATERIAL_TYPE.ONE_ALPHA:
+                snakeMaterialSprintColor.Add(skins.materialSprintColors[0].Copy());
+                break;
+            case COLOR_MATERIAL_TYPE.TWO_ALPHA:
+            case COLOR_MATERIAL_TYPE.THREE_ALPHA:
+                int glows = colorMaterialType == COLOR_MATERIAL_TYPE.TWO_ALPHA ? 2 : 3;
+                for (int k = 0; k < glows; k++)
+                    snakeMaterialSprintColor.Add(skins.materialSprintColors[random.Range(0, paletteSize)].Copy());
+                break;
+            default:
+                int solids = (int)colorMaterialType - (int)COLOR_MATERIAL_TYPE.ONE_SOLID + 1;
+                for (int k = 0; k < solids; k++)
+                    snakeMaterialColor.Add(skins.materialColors[random.Range(0, paletteSize)].Copy());
+                break;
+        }
+    }
+
+    private bool IsSolid => colorMaterialType >= COLOR_MATERIAL_TYPE.ONE_SOLID;
+
+    private static bool PlayerColoursApply => GameManager.instance.state is STATE.IN_GAME or STATE.IN_DUEL;
+
+    /// <summary>The colour ball material of entity <paramref name="i"/> (0 = head), or null for none.</summary>
+    public Material? GetNextColor(int i)
+    {
+        Material? candidate = IsSolid ? At(snakeMaterialColor, SkinsManager.SetColorOnSnake(i, snakeMaterialColor.Count)) : null;
+        if (!isPlayerSnake || !PlayerColoursApply)
+            return candidate;
+        int n = PlayerProgress.instance.colorOnSnake.Count;
+        int index = SkinsManager.SetColorOnSnake(i, n);
+        if (GamePrefs.PLAYER_TRASNPARENCY == 1f)
+            return At(snakeMaterialColor, index) ?? candidate;
+        return Translucent(index) ?? candidate;
+    }
+
+    /// <summary>The glow material of entity <paramref name="i"/> (0 = head), or null for none.</summary>
+    public Material? GetNextSprintColor(int i)
+    {
+        Material? candidate = IsSolid ? null : At(snakeMaterialSprintColor, SkinsManager.SetColorOnSnake(i, snakeMaterialSprintColor.Count));
+        if (!isPlayerSnake || !PlayerColoursApply)
+            return candidate;
+        int n = PlayerProgress.instance.colorOnSnake.Count;
+        int index = SkinsManager.SetColorOnSnake(i, n);
+        if (GamePrefs.PLAYER_TRASNPARENCY == 1f)
+            return At(snakeMaterialSprintColor, index) ?? candidate;
+        return Translucent(index) ?? candidate;
+    }
+
+    /// <summary>The player's translucent material for a pattern index, made as transparent as the player chose.</summary>
+    private Material? Translucent(int index)
+    {
+        var m = At(snakeMaterialSprintColor, index);
+        if (m is null)
+            return null;
+        m.color = m.color.WithAlpha(GamePrefs.PLAYER_TRASNPARENCY);
+        return m;
+    }
+
+    private static Material? At(List<Material> list, int index) => (uint)index < (uint)list.Count ? list[index] : null;
+
+    public override string ToString() => $"{snakeName} #{snakeId} ({points} pts)";
+}

@@ -1,0 +1,62 @@
+using Coil.Game.Arena;
+
+namespace Coil.Game.Snakes;
+
+/// <summary>One entry of the registry. The entity path fills only <see cref="id"/> and <see cref="name"/>.</summary>
+public sealed class SnakeObject
+{
+    public int id;
+    public string name = "";
+}
+
+/// <summary>Process-wide registry of the snakes in the arena; its count is the arena's size as the
+/// rest of the game sees it.</summary>
+public sealed class SnakeEnvironment
+{
+    public enum snakeType
+    {
+        small = 0,
+        medium = 1,
+        big = 2,
+        reallybig = 3,
+        superbig = 4,
+    }
+
+    private static SnakeEnvironment? instance;
+
+    public readonly List<SnakeObject> snakes = new();
+
+    /// <summary>A running tally kept for diagnostics; it has no effect on play.</summary>
+    public int counterPiece;
+
+    public static SnakeEnvironment Singleton => instance ??= new SnakeEnvironment();
+
+    /// <summary>The number of registered snakes.</summary>
+    public int CounterSnake => snakes.Count;
+
+    /// <summary>A fresh registry for a new scene, so scenes (and tests) never share entries.</summary>
+    internal static void ResetForNewScene() => instance = null;
+
+    public void CreateSnake(int id, List<object>? body)
+    {
+        _ = body;
+        snakes.Add(new SnakeObject { id = id, name = "Head_" + id.ToString(System.Globalization.CultureInfo.InvariantCulture) });
+    }
+
+    /// <summary>Removes the first entry of <paramref name="id"/>; the counters drop even when there is none.</summary>
+    public void PopUpSnake(int id, int pieces)
+    {
+        counterPiece -= pieces;
+        // Registry entries can outlive a scene in tests that build no population.
+        if (Population.instance is { } population)
+            population.realCount -= 1;
+        for (int i = 0; i < snakes.Count; i++)
+        {
+            if (snakes[i].id == id)
+            {
+                snakes.RemoveAt(i);
+                return;
+            }
+        }
+    }
+}
