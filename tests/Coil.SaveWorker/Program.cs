@@ -12,12 +12,29 @@ if (args.Length < 1)
 string folder = args[0];
 int maxSaves = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : int.MaxValue;
 
+// A worker must never outlive its test: stop when the test's end of stdin closes, or after a minute.
+var watchdog = new Thread(() =>
+{
+    try
+    {
+        while (Console.In.Read() >= 0)
+        {
+        }
+    }
+    catch (IOException)
+    {
+    }
+    Environment.Exit(3);
+}) { IsBackground = true };
+watchdog.Start();
+var deadline = System.Diagnostics.Stopwatch.StartNew();
+
 Log.ConfigureFile(Path.Combine(folder, "logs"));
 using var store = PreferencesStore.Open(folder);
 int counter = store.GetInt("counter");
 // Padding makes each write big enough that a kill often lands inside it.
 string padding = new('x', 16 * 1024);
-for (int i = 0; i < maxSaves; i++)
+for (int i = 0; i < maxSaves && deadline.Elapsed < TimeSpan.FromMinutes(1); i++)
 {
     counter++;
     store.SetInt("counter", counter);

@@ -53,7 +53,8 @@ public static class Log
         }
     }
 
-    /// <summary>The log file in use, or the one that will be opened by the next line; null when there is none.</summary>
+    /// <summary>The log file in use or chosen by <see cref="ConfigureFile"/>; null when the file is off, failed
+    /// to open, or follows the default folder and has not been opened yet.</summary>
     public static string? FilePath
     {
         get

@@ -8,6 +8,8 @@ namespace Coil.Engine.Persistence;
 /// A failed write leaves the old file intact, keeps the game running from memory and is retried.</summary>
 public sealed class PreferencesStore : IDisposable
 {
+    static readonly TimeSpan MaxWait = TimeSpan.FromMinutes(1);
+
     readonly object gate = new();
     readonly Dictionary<string, PreferenceValue> entries;
     readonly HashSet<string> warnedWrongType = new(StringComparer.Ordinal);
@@ -252,7 +254,9 @@ public sealed class PreferencesStore : IDisposable
                             break;
                         if (stopping && failing)
                             return;
-                        Monitor.Wait(gate, Stopwatch.GetElapsedTime(now, due));
+                        // Capped so an odd interval cannot overflow the wait; the loop re-checks anyway.
+                        var wait = Stopwatch.GetElapsedTime(now, due);
+                        Monitor.Wait(gate, wait < MaxWait ? wait : MaxWait);
                     }
                     else
                     {
@@ -316,5 +320,6 @@ public sealed class PreferencesStore : IDisposable
         return Math.Max(dirtySinceTicks, lastWriteTicks) + ToTicks(AutoSaveInterval);
     }
 
-    static long ToTicks(TimeSpan span) => (long)(span.TotalSeconds * Stopwatch.Frequency);
+    static long ToTicks(TimeSpan span) =>
+        (long)(Math.Clamp(span.TotalSeconds, 0, MaxWait.TotalSeconds) * Stopwatch.Frequency);
 }
