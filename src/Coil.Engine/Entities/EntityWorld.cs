@@ -18,10 +18,14 @@ public sealed class EntityWorld
     private IComponentStore?[] _stores = new IComponentStore?[64];
     private readonly List<IComponentStore> _storeList = new();
 
+    private readonly Predicate<Entity> _isDead;
+
     // Scratch for Instantiate; reused so copying allocates nothing when warm.
     private readonly List<Entity> _sourceScratch = new();
     private readonly List<Entity> _copyScratch = new();
     private readonly List<Entity> _destroyScratch = new();
+
+    public EntityWorld() => _isDead = e => !Exists(e);
 
     /// <summary>Seconds of game time since the world started; set by the frame loop.</summary>
     public double ElapsedTime { get; set; }
@@ -172,8 +176,15 @@ public sealed class EntityWorld
         list.Add(child);
     }
 
-    public ReadOnlySpan<Entity> LinkedChildren(Entity root) =>
-        Exists(root) && _linked[root.Index] is { } list ? CollectionsMarshal.AsSpan(list) : default;
+    /// <summary>The live children linked to <paramref name="root"/>, in the order they were linked.</summary>
+    public ReadOnlySpan<Entity> LinkedChildren(Entity root)
+    {
+        if (!Exists(root) || _linked[root.Index] is not { } list)
+            return default;
+        // A child destroyed on its own leaves a stale handle whose slot may now hold an unrelated entity.
+        list.RemoveAll(_isDead);
+        return CollectionsMarshal.AsSpan(list);
+    }
 
     /// <summary>Turns an entity and its linked children into a template that queries never see.</summary>
     public void MarkPrefab(Entity root)
