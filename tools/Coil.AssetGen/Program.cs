@@ -1,6 +1,5 @@
 using Coil.AssetGen;
 using Coil.AssetGen.Masks;
-using Coil.AssetGen.Png;
 using Coil.AssetGen.Raster;
 
 // Usage: Coil.AssetGen <assets dir> [--sheet <preview.png>] [--sheet-cell <px>]
@@ -83,15 +82,3 @@ if (sheet is not null)
 }
 
 return 0;
-
-namespace Coil.AssetGen
-{
-    internal static class Output
-    {
-        public static void WritePng(string path, Canvas canvas)
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllBytes(path, PngEncoder.Encode(canvas.Width, canvas.Height, canvas.ToRgba8()));
-        }
-    }
-}

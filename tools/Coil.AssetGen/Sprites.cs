@@ -217,7 +217,7 @@ internal static class Sprites
     private static Canvas Logo()
     {
         var c = new Canvas(256, 256);
-        c.Fill(new Circle(128, 128, 124), new RadialPaint(128, 128, 124, (0, Rgba.Hex("#37f2a6").WithAlpha(0.35)), (1, Rgba.Hex("#37f2a6").WithAlpha(0))));
+        c.Fill(new Circle(122, 126, 124), new RadialPaint(122, 126, 124, (0, Rgba.Hex("#37f2a6").WithAlpha(0.35)), (1, Rgba.Hex("#37f2a6").WithAlpha(0))));
 
         const double Turns = 2.1;
         const double Spacing = 40;
@@ -229,7 +229,7 @@ internal static class Sprites
         (Pt P, double R) At(double theta)
         {
             var r = 8 + (b * theta);
-            var p = new Pt(128 + (r * Math.Cos(theta - 0.6)), 128 + (r * Math.Sin(theta - 0.6)));
+            var p = new Pt(118 + (r * Math.Cos(theta - 0.6)), 124 + (r * Math.Sin(theta - 0.6)));
             var thickness = 6 + (13 * (theta / thetaMax));
             return (p, thickness);
         }

@@ -24,8 +24,6 @@ internal static class Kit
     public static readonly Rgba MouthRed = Rgba.Hex("#8e1b32");
     public static readonly Rgba Tongue = Rgba.Hex("#ff6b81");
 
-    public static Circle Head => new(C, C, R);
-
     /// <summary>Top-left lit gradient that gives flat colours some volume.</summary>
     public static Paint Shade(Rgba c, double cx = 44, double cy = 36, double r = 105) =>
         new RadialPaint(cx, cy, r, (0, c.Lighter(0.35)), (0.45, c), (1, c.Darker(0.4)));
@@ -33,8 +31,6 @@ internal static class Kit
     /// <summary>Metal look: light band across the middle, dark at top and bottom.</summary>
     public static Paint Metal(Rgba c, double y0 = 0, double y1 = 128) =>
         new LinearPaint(0, y0, 0, y1, (0, c.Darker(0.35)), (0.35, c.Lighter(0.55)), (0.5, c), (0.8, c.Darker(0.3)), (1, c.Lighter(0.2)));
-
-    public static readonly Rgba Gold = Rgba.Hex("#f2b629");
 
     public static Paint GoldPaint(double y0 = 0, double y1 = 128) =>
         new LinearPaint(0, y0, 0, y1, (0, Rgba.Hex("#fff2a8")), (0.3, Rgba.Hex("#ffd23f")), (0.55, Rgba.Hex("#e09a12")), (0.8, Rgba.Hex("#ffd84d")), (1, Rgba.Hex("#a86a05")));

@@ -39,6 +39,4 @@ public readonly record struct Pt(double X, double Y)
         var a = degrees * Math.PI / 180;
         return new Pt(cx + (r * Math.Cos(a)), cy + (r * Math.Sin(a)));
     }
-
-    public Pt Lerp(Pt o, double t) => new(X + ((o.X - X) * t), Y + ((o.Y - Y) * t));
 }

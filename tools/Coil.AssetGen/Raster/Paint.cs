@@ -6,8 +6,6 @@ public abstract class Paint
     public abstract Rgba At(double x, double y);
 
     public static implicit operator Paint(Rgba colour) => new SolidPaint(colour);
-
-    public static Paint FromRgba(Rgba colour) => new SolidPaint(colour);
 }
 
 public sealed class SolidPaint(Rgba colour) : Paint

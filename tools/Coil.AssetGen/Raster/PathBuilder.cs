@@ -45,17 +45,6 @@ public sealed class PathBuilder
         return this;
     }
 
-    /// <summary>Arc around (cx, cy) from the given angles (degrees, y down so positive is clockwise).</summary>
-    public PathBuilder ArcTo(double cx, double cy, double r, double fromDeg, double toDeg, int steps = 24)
-    {
-        for (var i = 0; i <= steps; i++)
-        {
-            _pts.Add(Pt.Polar(cx, cy, r, fromDeg + ((toDeg - fromDeg) * i / steps)));
-        }
-
-        return this;
-    }
-
     public IReadOnlyList<Pt> Points => _pts;
 
     public Polygon Fill() => new(_pts);

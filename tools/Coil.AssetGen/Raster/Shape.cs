@@ -17,12 +17,6 @@ public abstract class Shape
 
     public static Shape operator -(Shape a, Shape b) => new SubtractShape(a, b);
 
-    public static Shape BitwiseOr(Shape a, Shape b) => a | b;
-
-    public static Shape BitwiseAnd(Shape a, Shape b) => a & b;
-
-    public static Shape Subtract(Shape a, Shape b) => a - b;
-
     /// <summary>Dilates by d pixels (negative shrinks).</summary>
     public Shape Grow(double d) => new OffsetShape(this, d);
 
@@ -31,15 +25,11 @@ public abstract class Shape
 
     public Shape Rotate(double degrees, double cx, double cy) => new RotatedShape(this, degrees, cx, cy);
 
-    public Shape Move(double dx, double dy) => new MovedShape(this, dx, dy);
-
     /// <summary>Mirror image about the vertical line x = axis.</summary>
     public Shape MirrorX(double axis) => new MirroredShape(this, axis);
 
     /// <summary>This shape plus its mirror image: most faces are symmetric.</summary>
     public Shape Sym(double axis = 64) => this | MirrorX(axis);
-
-    public Shape Scale(double s, double cx, double cy) => new ScaledShape(this, s, cx, cy);
 }
 
 internal sealed class UnionShape(Shape a, Shape b) : Shape
@@ -77,20 +67,6 @@ internal sealed class StrokeShape(Shape inner, double width) : Shape
     public override Box Bounds { get; } = inner.Bounds.Expand(width / 2);
 }
 
-internal sealed class MovedShape(Shape inner, double dx, double dy) : Shape
-{
-    public override double Distance(double x, double y) => inner.Distance(x - dx, y - dy);
-
-    public override Box Bounds
-    {
-        get
-        {
-            var b = inner.Bounds;
-            return new Box(b.X0 + dx, b.Y0 + dy, b.X1 + dx, b.Y1 + dy);
-        }
-    }
-}
-
 internal sealed class MirroredShape(Shape inner, double axis) : Shape
 {
     public override double Distance(double x, double y) => inner.Distance((2 * axis) - x, y);
@@ -101,20 +77,6 @@ internal sealed class MirroredShape(Shape inner, double axis) : Shape
         {
             var b = inner.Bounds;
             return new Box((2 * axis) - b.X1, b.Y0, (2 * axis) - b.X0, b.Y1);
-        }
-    }
-}
-
-internal sealed class ScaledShape(Shape inner, double s, double cx, double cy) : Shape
-{
-    public override double Distance(double x, double y) => inner.Distance(cx + ((x - cx) / s), cy + ((y - cy) / s)) * s;
-
-    public override Box Bounds
-    {
-        get
-        {
-            var b = inner.Bounds;
-            return new Box(cx + ((b.X0 - cx) * s), cy + ((b.Y0 - cy) * s), cx + ((b.X1 - cx) * s), cy + ((b.Y1 - cy) * s));
         }
     }
 }
