@@ -1,7 +1,7 @@
 using Coil.Engine.Diagnostics;
 using Coil.Engine.Persistence;
 
-// Usage: Coil.SaveWorker <folder> [max-saves]
+// Usage: Coil.SaveWorker <folder> [max-saves], with stdin kept open (it exits when stdin closes).
 // Continues the counter found in the folder's preferences, saving each value durably and printing it
 // only once Flush says it is on disk. A killed run must leave the last printed value or the next one.
 if (args.Length < 1)

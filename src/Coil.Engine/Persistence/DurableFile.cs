@@ -15,6 +15,7 @@ public static partial class DurableFile
     // The temp names are fixed per path, so one process must not write the same path from two threads.
     static readonly object writeGate = new();
     static bool warnedFolderSync;
+    static bool nativeCalls = true;
 
     /// <summary>Replaces <paramref name="path"/> with <paramref name="content"/>, keeping the previous
     /// content as <c>path.bak</c>. Throws <see cref="IOException"/> when the write cannot be made
@@ -169,7 +170,7 @@ public static partial class DurableFile
     static void KeepBackup(string full, string backupTemp)
     {
         TryDelete(backupTemp);
-        if ((OperatingSystem.IsLinux() || OperatingSystem.IsMacOS()) && link(full, backupTemp) == 0)
+        if (nativeCalls && (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS()) && TryLink(full, backupTemp))
             return;
         // No hard links here (Windows, some mounted filesystems): copy and make the copy durable first.
         File.Copy(full, backupTemp, overwrite: true);
@@ -177,10 +178,41 @@ public static partial class DurableFile
         copy.Flush(flushToDisk: true);
     }
 
+    static bool TryLink(string existing, string newPath)
+    {
+        try
+        {
+            return link(existing, newPath) == 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            NativeCallsMissing(e);
+            return false;
+        }
+    }
+
+    static void NativeCallsMissing(Exception e)
+    {
+        nativeCalls = false;
+        Log.Warn($"C library calls unavailable ({e.Message}); backups are copied and folders are not synced");
+    }
+
     static void SyncFolder(string folder)
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS())
+        if (!nativeCalls || (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()))
             return;
+        try
+        {
+            SyncFolderNative(folder);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            NativeCallsMissing(e);
+        }
+    }
+
+    static void SyncFolderNative(string folder)
+    {
         int fd = open(folder, 0 /* O_RDONLY */);
         if (fd < 0)
         {

@@ -273,8 +273,9 @@ public sealed class PreferencesStore : IDisposable
             {
                 DurableFile.Write(path!, content);
             }
-            catch (IOException e)
+            catch (Exception e)
             {
+                // Whatever the disk did, this thread must live on: an unhandled exception here ends the game.
                 error = e;
             }
 
