@@ -7,6 +7,8 @@ namespace Coil.Engine.Maths;
 public sealed class RandomSource
 {
     private uint _s0, _s1, _s2, _s3;
+    private uint[]? _replay;
+    private int _replayIndex;
 
     /// <summary>The source the game draws from; reseeded whenever a scene is built.</summary>
     public static RandomSource Shared { get; private set; } = new(12345);
@@ -14,6 +16,11 @@ public sealed class RandomSource
     public RandomSource(int seed) => Reseed(seed);
 
     public static void SeedShared(int seed) => Shared = new RandomSource(seed);
+
+    /// <summary>Tests: a source that returns the given raw words over and over.</summary>
+    internal static RandomSource Replay(params uint[] words) => new(0) { _replay = words };
+
+    internal static void SetShared(RandomSource source) => Shared = source;
 
     public void Reseed(int seed)
     {
@@ -37,6 +44,8 @@ public sealed class RandomSource
 
     public uint NextUInt()
     {
+        if (_replay is { Length: > 0 })
+            return _replay[_replayIndex++ % _replay.Length];
         uint result = BitOperations.RotateLeft(_s1 * 5, 7) * 9;
         uint t = _s1 << 9;
         _s2 ^= _s0;
@@ -59,11 +68,18 @@ public sealed class RandomSource
     }
 
     /// <summary>A float from <paramref name="min"/> to <paramref name="max"/>, both ends included.</summary>
-    public float Range(float min, float max)
+    public float Range(float min, float max) => RangeFromBits(NextUInt(), min, max);
+
+    /// <summary>The float a draw of <paramref name="bits"/> maps to: the top 24 bits over 2^24 − 1 steps,
+    /// so all zeros give <paramref name="min"/> and all ones give <paramref name="max"/>.</summary>
+    internal static float RangeFromBits(uint bits, float min, float max)
     {
-        // 24 random bits over 2^24 - 1 steps so that both ends can occur.
-        float t = (NextUInt() >> 8) / 16777215f;
-        return min + (max - min) * t;
+        float t = (bits >> 8) / 16777215f;
+        // min + (max - min) rounds, and can land just past max: return the ends themselves and clamp between.
+        if (t >= 1f)
+            return max;
+        float v = min + (max - min) * t;
+        return min <= max ? Math.Clamp(v, min, max) : Math.Clamp(v, max, min);
     }
 
     /// <summary>A float in [0, 1].</summary>

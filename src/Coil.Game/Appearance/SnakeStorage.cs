@@ -20,7 +20,7 @@ public struct StoredColor
 
     public readonly Color4 ToColor() => new(r, g, b, a);
 
-    public readonly bool IsValid =>
+    public readonly bool HasValidComponents() =>
         InRange(r) && InRange(g) && InRange(b) && InRange(a);
 
     private static bool InRange(float v) => float.IsFinite(v) && v >= 0f && v <= 1f;

@@ -86,7 +86,7 @@ public sealed class StorageManager : SceneComponent
         {
             foreach (var item in JsonHelper.FromJson<SnakeStorage>(text))
             {
-                if (!item.color.IsValid)
+                if (!item.color.HasValidComponents())
                     return false;
                 colors.Add(item.color.ToColor());
             }

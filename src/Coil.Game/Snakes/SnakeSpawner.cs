@@ -60,7 +60,6 @@ public sealed partial class SnakeSpawner : SceneComponent
     {
         playerStayDead = false;
         EnsureTemplates();
-        snakes = new ECSSnake?[GameConstants.TOTAL_SNAKES];
     }
 
     /// <summary>Builds the entity templates once; the scene set-up may call it before the first frame.</summary>
