@@ -14,7 +14,11 @@ public sealed class UiInputField(string name, int characterLimit = 0) : UiElemen
         {
             value ??= string.Empty;
             if (characterLimit > 0 && value.Length > characterLimit)
-                value = value[..characterLimit];
+            {
+                // Never keep half of a character made of two code units: it would be saved as garbage.
+                int keep = char.IsHighSurrogate(value[characterLimit - 1]) ? characterLimit - 1 : characterLimit;
+                value = value[..keep];
+            }
             if (_text == value)
                 return;
             _text = value;
