@@ -1,0 +1,228 @@
+using Coil.Desktop.Capture;
+using Coil.Engine.Diagnostics;
+using Coil.Desktop.Platform;
+using Coil.Desktop.Rendering;
+using FontStashSharp;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+
+namespace Coil.Desktop;
+
+/// <summary>
+/// The MonoGame shell: window, fixed 60 Hz loop, fullscreen toggle, capture.
+/// Game rules live in Coil.Game; this class only drives them once per frame
+/// (see <see cref="StepSimulation"/>) and draws.
+/// </summary>
+internal sealed class CoilGame : Microsoft.Xna.Framework.Game
+{
+    public const string WindowTitle = "Coil Arena";
+    public const int FramesPerSecond = 60;
+    public const float FrameSeconds = 1f / FramesPerSecond;
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    public const float ArenaRadius = 1500f;
+    public const float DefaultCameraHalfHeight = 60f;
+
+    private static readonly Color LabelColor = new(215, 238, 255);
+
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly CommandLineOptions _options;
+    private readonly CaptureSchedule _schedule;
+    private readonly OrthoCamera _camera = new() { HalfHeight = DefaultCameraHalfHeight };
+    private ArenaBackgroundRenderer? _background;
+    private FontLibrary? _fonts;
+    private SpriteBatch? _spriteBatch;
+    private ScreenshotWriter? _screenshots;
+    private KeyboardState _previousKeys;
+    private Point _windowedSize = new(DefaultWidth, DefaultHeight);
+
+    public CoilGame(CommandLineOptions options, string dataDir)
+    {
+        // The base constructor has already started SDL; catch a headless fallback before any window work.
+        if (OperatingSystem.IsLinux())
+        {
+            VideoDriverCheck.EnsureVisibleDisplay();
+        }
+
+        _options = options;
+        DataDir = dataDir;
+        _schedule = CaptureSchedule.From(options);
+
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = DefaultWidth,
+            PreferredBackBufferHeight = DefaultHeight,
+            SynchronizeWithVerticalRetrace = true,
+            PreferMultiSampling = false,
+            // Borderless desktop fullscreen: no mode switch, alt-tab stays instant.
+            HardwareModeSwitch = false,
+            IsFullScreen = false,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+
+        IsFixedTimeStep = true;
+        TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / FramesPerSecond);
+        IsMouseVisible = true;
+        Window.Title = WindowTitle;
+        // MonoGame resizes the back buffer with the window; the camera reads it every frame.
+        Window.AllowUserResizing = true;
+    }
+
+    public string DataDir { get; }
+
+    /// <summary>Simulation frames run so far (one per <see cref="Update"/>).</summary>
+    public long Frame { get; private set; }
+
+    /// <summary>Process exit code once <see cref="Microsoft.Xna.Framework.Game.Run()"/> returns.</summary>
+    public int ExitCode { get; private set; } = Program.ExitOk;
+
+    public bool HasGraphicsDevice => _graphics.GraphicsDevice is not null;
+
+    protected override void Initialize()
+    {
+        Log.Info($"Graphics: {GraphicsAdapter.DefaultAdapter.Description}, back buffer {_graphics.PreferredBackBufferWidth}x{_graphics.PreferredBackBufferHeight}, v-sync on");
+        if (_options.Seed is { } seed)
+        {
+            Log.Info($"Seed {seed}");
+        }
+
+        if (_options.Autoplay)
+        {
+            Log.Info("Autoplay requested");
+        }
+
+        base.Initialize();
+    }
+
+    protected override void LoadContent()
+    {
+        _spriteBatch = new SpriteBatch(GraphicsDevice);
+        _background = new ArenaBackgroundRenderer(GraphicsDevice, ArenaRadius);
+        _fonts = new FontLibrary(FontLibrary.DefaultDirectory);
+        _screenshots = new ScreenshotWriter(GraphicsDevice);
+    }
+
+    protected override void UnloadContent()
+    {
+        _screenshots?.Dispose();
+        _fonts?.Dispose();
+        _background?.Dispose();
+        _spriteBatch?.Dispose();
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        HandleWindowKeys();
+        StepSimulation();
+        base.Update(gameTime);
+    }
+
+    /// <summary>
+    /// The one place the simulation advances: exactly one fixed step per call.
+    /// The Coil.Game scene ticks here (scene.Tick(FrameSeconds)) once it is wired.
+    /// </summary>
+    private void StepSimulation()
+    {
+        Frame++;
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        _camera.ViewportSize = new Point(pp.BackBufferWidth, pp.BackBufferHeight);
+
+        if (_schedule.IsCaptureDue(Frame) && _screenshots is not null)
+        {
+            _schedule.MarkCaptured();
+            if (!_screenshots.Capture(_schedule.ScreenshotPath!, DrawFrame))
+            {
+                ExitCode = Program.ExitScreenshotFailed;
+            }
+        }
+        else
+        {
+            DrawFrame();
+        }
+
+        base.Draw(gameTime);
+
+        if (_schedule.IsQuitDue(Frame))
+        {
+            Log.Info($"Quitting after frame {Frame} as asked on the command line");
+            Exit();
+        }
+    }
+
+    private void DrawFrame()
+    {
+        UpdateIdleCamera();
+        _background!.Draw(_camera);
+        DrawLabel();
+    }
+
+    /// <summary>Until a match is wired in, drift slowly along the rim so the window shows both floor and edge.</summary>
+    private void UpdateIdleCamera()
+    {
+        var angle = Frame * FrameSeconds * 0.02f;
+        var distance = ArenaRadius - 30f;
+        _camera.Center = new Vector2(MathF.Cos(angle) * distance, MathF.Sin(angle) * distance);
+    }
+
+    private void DrawLabel()
+    {
+        var font = _fonts?.Bold(30);
+        if (font is null)
+        {
+            return;
+        }
+
+        _spriteBatch!.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
+        font.DrawText(_spriteBatch, WindowTitle, new Vector2(24, 18), LabelColor);
+        _spriteBatch.End();
+    }
+
+    private void HandleWindowKeys()
+    {
+        var keys = Keyboard.GetState();
+        var alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
+        if (Pressed(keys, Keys.F11) || (alt && Pressed(keys, Keys.Enter)))
+        {
+            ToggleFullScreen();
+        }
+
+        // Escape is kept free for the pause menu; closing the window is how to quit for now.
+        _previousKeys = keys;
+    }
+
+    private bool Pressed(KeyboardState keys, Keys key) => keys.IsKeyDown(key) && !_previousKeys.IsKeyDown(key);
+
+    private void ToggleFullScreen()
+    {
+        if (_graphics.IsFullScreen)
+        {
+            _graphics.IsFullScreen = false;
+            _graphics.PreferredBackBufferWidth = _windowedSize.X;
+            _graphics.PreferredBackBufferHeight = _windowedSize.Y;
+        }
+        else
+        {
+            // Remember the size the player dragged the window to, not the startup size.
+            var bounds = Window.ClientBounds;
+            if (bounds.Width > 0 && bounds.Height > 0)
+            {
+                _windowedSize = new Point(bounds.Width, bounds.Height);
+            }
+
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            _graphics.PreferredBackBufferWidth = mode.Width;
+            _graphics.PreferredBackBufferHeight = mode.Height;
+            _graphics.IsFullScreen = true;
+        }
+
+        _graphics.ApplyChanges();
+        Log.Info(_graphics.IsFullScreen
+            ? $"Fullscreen {_graphics.PreferredBackBufferWidth}x{_graphics.PreferredBackBufferHeight}"
+            : $"Windowed {_windowedSize.X}x{_windowedSize.Y}");
+    }
+}

@@ -1,0 +1,244 @@
+using System.Globalization;
+
+namespace Coil.Desktop;
+
+/// <summary>Options of the CoilArena executable. <see cref="Parse"/> never throws on user input.</summary>
+internal sealed record CommandLineOptions
+{
+    /// <summary>Where saves, settings and logs live; null means the per-user default.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>Seed for the match; null lets the game pick one.</summary>
+    public ulong? Seed { get; init; }
+
+    /// <summary>The player's snake is steered by the computer (demos, soak tests, screenshots).</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>PNG file the game writes one frame to.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Game time (seconds, 60 frames each) before the screenshot is taken.</summary>
+    public double ScreenshotAfterSeconds { get; init; }
+
+    /// <summary>Game time after which the program quits by itself; null runs until closed.</summary>
+    public double? QuitAfterSeconds { get; init; }
+
+    public bool ShowHelp { get; init; }
+
+    public const string Usage =
+        """
+        Usage: CoilArena [options]
+
+          --data-dir DIR          Keep saves, settings and logs in DIR (created if missing).
+                                  Default: $COIL_DATA_DIR, else ~/.local/share/coil-arena
+                                  (logs in ~/.local/state/coil-arena).
+          --seed N                Seed the match with N (0 to 18446744073709551615).
+          --autoplay              Let the computer steer the player's snake.
+          --screenshot FILE       Save one frame as a PNG file, then quit
+                                  (unless --quit-after-seconds says otherwise).
+          --after-seconds S       Take the screenshot after S seconds of game time (default 0).
+          --quit-after-seconds S  Quit after S seconds of game time.
+          --help                  Show this text and exit.
+
+        Values may also be written --option=value. Game time counts simulation
+        frames at 60 per second, so a shot taken with the same seed and delay
+        shows the same moment on any machine.
+        """;
+
+    /// <summary>Parses <paramref name="args"/>; on failure <paramref name="error"/> says what was wrong in words a player understands.</summary>
+    public static bool TryParse(IReadOnlyList<string> args, out CommandLineOptions options, out string? error)
+    {
+        options = new CommandLineOptions();
+        error = null;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var afterSecondsGiven = false;
+
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string name;
+            string? inlineValue = null;
+            var eq = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inlineValue = arg[(eq + 1)..];
+            }
+            else
+            {
+                name = arg;
+            }
+
+            if (!name.StartsWith("--", StringComparison.Ordinal))
+            {
+                error = $"Unexpected argument '{arg}'. Options start with '--'; see --help.";
+                return false;
+            }
+
+            if (!seen.Add(name))
+            {
+                error = $"Option {name} is given more than once.";
+                return false;
+            }
+
+            switch (name)
+            {
+                case "--help":
+                case "-h":
+                    if (inlineValue is not null)
+                    {
+                        error = "--help takes no value.";
+                        return false;
+                    }
+
+                    options = options with { ShowHelp = true };
+                    break;
+
+                case "--autoplay":
+                    if (inlineValue is not null)
+                    {
+                        error = "--autoplay takes no value.";
+                        return false;
+                    }
+
+                    options = options with { Autoplay = true };
+                    break;
+
+                case "--data-dir":
+                    {
+                        if (!TakeValue(args, ref i, name, inlineValue, "DIR", out var dir, out error))
+                        {
+                            return false;
+                        }
+
+                        if (dir.Trim().Length == 0)
+                        {
+                            error = "--data-dir needs a folder name, not an empty string.";
+                            return false;
+                        }
+
+                        options = options with { DataDir = dir };
+                        break;
+                    }
+
+                case "--seed":
+                    {
+                        if (!TakeValue(args, ref i, name, inlineValue, "N", out var text, out error))
+                        {
+                            return false;
+                        }
+
+                        if (!ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var seed))
+                        {
+                            error = $"--seed expects a whole number from 0 to {ulong.MaxValue}, got '{text}'.";
+                            return false;
+                        }
+
+                        options = options with { Seed = seed };
+                        break;
+                    }
+
+                case "--screenshot":
+                    {
+                        if (!TakeValue(args, ref i, name, inlineValue, "FILE", out var file, out error))
+                        {
+                            return false;
+                        }
+
+                        if (file.Trim().Length == 0)
+                        {
+                            error = "--screenshot needs a file name, not an empty string.";
+                            return false;
+                        }
+
+                        options = options with { ScreenshotPath = file };
+                        break;
+                    }
+
+                case "--after-seconds":
+                    {
+                        if (!TakeSeconds(args, ref i, name, inlineValue, out var seconds, out error))
+                        {
+                            return false;
+                        }
+
+                        options = options with { ScreenshotAfterSeconds = seconds };
+                        afterSecondsGiven = true;
+                        break;
+                    }
+
+                case "--quit-after-seconds":
+                    {
+                        if (!TakeSeconds(args, ref i, name, inlineValue, out var seconds, out error))
+                        {
+                            return false;
+                        }
+
+                        options = options with { QuitAfterSeconds = seconds };
+                        break;
+                    }
+
+                default:
+                    error = $"Unknown option '{name}'; see --help.";
+                    return false;
+            }
+        }
+
+        if (afterSecondsGiven && options.ScreenshotPath is null)
+        {
+            error = "--after-seconds only applies to --screenshot FILE.";
+            return false;
+        }
+
+        if (options.ScreenshotPath is not null && options.QuitAfterSeconds < options.ScreenshotAfterSeconds)
+        {
+            error = $"--quit-after-seconds ({Format(options.QuitAfterSeconds.Value)}) is earlier than --after-seconds " +
+                    $"({Format(options.ScreenshotAfterSeconds)}); the screenshot would never be taken.";
+            return false;
+        }
+
+        return true;
+    }
+
+    private static bool TakeValue(IReadOnlyList<string> args, ref int i, string name, string? inlineValue, string placeholder, out string value, out string? error)
+    {
+        error = null;
+        if (inlineValue is not null)
+        {
+            value = inlineValue;
+            return true;
+        }
+
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            value = "";
+            error = $"{name} needs a value: {name} {placeholder}.";
+            return false;
+        }
+
+        i++;
+        value = args[i];
+        return true;
+    }
+
+    private static bool TakeSeconds(IReadOnlyList<string> args, ref int i, string name, string? inlineValue, out double seconds, out string? error)
+    {
+        seconds = 0;
+        if (!TakeValue(args, ref i, name, inlineValue, "S", out var text, out error))
+        {
+            return false;
+        }
+
+        // Cap at a day: past that the frame counter arithmetic stops meaning anything useful.
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds)
+            || !double.IsFinite(seconds) || seconds < 0 || seconds > 86_400)
+        {
+            error = $"{name} expects a number of seconds from 0 to 86400 (for example 2 or 0.5), got '{text}'.";
+            return false;
+        }
+
+        return true;
+    }
+
+    private static string Format(double seconds) => seconds.ToString("0.###", CultureInfo.InvariantCulture);
+}

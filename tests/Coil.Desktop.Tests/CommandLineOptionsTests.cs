@@ -1,0 +1,55 @@
+namespace Coil.Desktop.Tests;
+
+public sealed class CommandLineOptionsTests
+{
+    // Keyed by name because the options type is internal and xunit theories must be public.
+    private static readonly Dictionary<string, (string[] Args, CommandLineOptions Expected)> ValidCases = new()
+    {
+        ["nothing"] = ([], new CommandLineOptions()),
+        ["data dir, seed, autoplay"] = (["--data-dir", "/tmp/d", "--seed", "42", "--autoplay"], new CommandLineOptions { DataDir = "/tmp/d", Seed = 42, Autoplay = true }),
+        ["largest seed, inline value"] = (["--seed=18446744073709551615"], new CommandLineOptions { Seed = ulong.MaxValue }),
+        ["screenshot at once"] = (["--screenshot", "a.png"], new CommandLineOptions { ScreenshotPath = "a.png", ScreenshotAfterSeconds = 0 }),
+        ["screenshot timed"] = (["--screenshot=a.png", "--after-seconds", "2.5", "--quit-after-seconds", "4"], new CommandLineOptions { ScreenshotPath = "a.png", ScreenshotAfterSeconds = 2.5, QuitAfterSeconds = 4 }),
+        ["quit at once"] = (["--quit-after-seconds", "0"], new CommandLineOptions { QuitAfterSeconds = 0 }),
+        // A folder whose name contains '=' is still a folder.
+        ["equals sign in a value"] = (["--data-dir", "a=b"], new CommandLineOptions { DataDir = "a=b" }),
+        ["help"] = (["--help"], new CommandLineOptions { ShowHelp = true }),
+    };
+
+    public static TheoryData<string> ValidCaseNames => new(ValidCases.Keys);
+
+    [Theory]
+    [MemberData(nameof(ValidCaseNames))]
+    public void Valid_arguments_parse(string name)
+    {
+        var (args, expected) = ValidCases[name];
+
+        Assert.True(CommandLineOptions.TryParse(args, out var options, out var error), error);
+        Assert.Null(error);
+        Assert.Equal(expected, options);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--frobnicate" }, "Unknown option '--frobnicate'")]
+    [InlineData(new[] { "play" }, "Unexpected argument 'play'")]
+    [InlineData(new[] { "--seed" }, "--seed needs a value")]
+    [InlineData(new[] { "--seed", "--autoplay" }, "--seed needs a value")]
+    [InlineData(new[] { "--seed", "-3" }, "whole number")]
+    [InlineData(new[] { "--seed", "1.5" }, "whole number")]
+    [InlineData(new[] { "--seed", "18446744073709551616" }, "whole number")]
+    [InlineData(new[] { "--seed", "1", "--seed", "2" }, "more than once")]
+    [InlineData(new[] { "--screenshot", "a.png", "--after-seconds", "soon" }, "number of seconds")]
+    [InlineData(new[] { "--screenshot", "a.png", "--after-seconds", "-1" }, "number of seconds")]
+    [InlineData(new[] { "--quit-after-seconds", "NaN" }, "number of seconds")]
+    [InlineData(new[] { "--quit-after-seconds", "1e9" }, "number of seconds")]
+    [InlineData(new[] { "--after-seconds", "1" }, "only applies to --screenshot")]
+    [InlineData(new[] { "--screenshot", "a.png", "--after-seconds", "3", "--quit-after-seconds", "2" }, "would never be taken")]
+    [InlineData(new[] { "--screenshot", "" }, "needs a file name")]
+    [InlineData(new[] { "--data-dir", " " }, "needs a folder name")]
+    [InlineData(new[] { "--autoplay=yes" }, "takes no value")]
+    public void Bad_arguments_are_refused_with_a_message(string[] args, string fragment)
+    {
+        Assert.False(CommandLineOptions.TryParse(args, out _, out var error));
+        Assert.Contains(fragment, error, StringComparison.Ordinal);
+    }
+}
