@@ -1,3 +1,5 @@
+using Coil.Engine.Diagnostics;
+
 namespace Coil.Engine.Services;
 
 /// <summary>Runs service callbacks on the game thread, at the start of a frame, once their game-time
@@ -39,8 +41,24 @@ public sealed class MainThreadDispatcher
             }
             _pending.RemoveRange(0, taken);
         }
-        foreach (var action in _due)
-            action();
-        _due.Clear();
+        try
+        {
+            foreach (var action in _due)
+            {
+                // One bad callback must neither take the frame down nor keep the rest from running.
+                try
+                {
+                    action();
+                }
+                catch (Exception ex)
+                {
+                    Log.Error("A service callback failed", ex);
+                }
+            }
+        }
+        finally
+        {
+            _due.Clear();
+        }
     }
 }
