@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Coil.Desktop.Tests.Harness;
 
 namespace Coil.Desktop.Tests;
@@ -27,9 +28,8 @@ public sealed class WindowTests
         try
         {
             var window = harness.WaitForWindow(WindowTimeout);
-            // Let a few dozen frames reach the screen; the first ones may still be the cleared buffer.
-            Thread.Sleep(1500);
-            var shot = harness.CaptureWindow(window);
+            // The first frames may not have reached the screen yet; a loaded machine draws late.
+            var shot = CaptureWhen(harness, window, LooksLikeTheArena);
             shot.SavePng(Artifacts.PathFor("window-xwd.png"));
 
             Assert.Equal((CoilGame.DefaultWidth, CoilGame.DefaultHeight), (shot.Width, shot.Height));
@@ -130,21 +130,48 @@ public sealed class WindowTests
             var window = harness.WaitForWindow(WindowTimeout);
             harness.Resize(window, 960, 540);
             harness.WaitForGeometry(window, g => g.Width == 960 && g.Height == 540, TimeSpan.FromSeconds(10));
-            Thread.Sleep(1000);
-            var shot = harness.CaptureWindow(window);
+            // The idle camera sits 30 world units inside the rim with 60 units of half-height,
+            // so the rim crosses a quarter of the height right of centre at any window size.
+            // A back buffer stuck at 1280x720 would put it elsewhere.
+            var expected = 960 / 2 + 540 / 4;
+            bool RimInPlace(RgbaImage s) => Math.Abs(s.BrightestColumn(200, 140) - expected) <= 25;
+            var shot = CaptureWhen(harness, window, s => s.Width == 960 && s.Height == 540 && RimInPlace(s) && LooksLikeTheArena(s));
             shot.SavePng(Artifacts.PathFor("window-resized.png"));
 
             Assert.Equal((960, 540), (shot.Width, shot.Height));
-            // The idle camera sits 30 world units inside the rim with 60 units of half-height,
-            // so the rim crosses a quarter of the height right of centre at any window size.
-            var expected = 960 / 2 + 540 / 4;
-            var rim = shot.BrightestColumn(200, 140);
-            Assert.InRange(rim, expected - 25, expected + 25);
+            Assert.InRange(shot.BrightestColumn(200, 140), expected - 25, expected + 25);
             AssertLooksLikeTheArena(shot);
         }
         finally
         {
             Artifacts.SaveLog(nameof(Resized_window_draws_at_its_new_size), harness);
+        }
+    }
+
+    /// <summary>Captures the window until <paramref name="ready"/> holds or ten seconds pass; returns the last capture for the assertions.</summary>
+    private static RgbaImage CaptureWhen(DesktopHarness harness, ulong window, Func<RgbaImage, bool> ready)
+    {
+        var clock = Stopwatch.StartNew();
+        var shot = harness.CaptureWindow(window);
+        while (!ready(shot) && clock.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            Thread.Sleep(250);
+            shot = harness.CaptureWindow(window);
+        }
+
+        return shot;
+    }
+
+    private static bool LooksLikeTheArena(RgbaImage shot)
+    {
+        try
+        {
+            AssertLooksLikeTheArena(shot);
+            return true;
+        }
+        catch (Xunit.Sdk.XunitException)
+        {
+            return false;
         }
     }
 

@@ -285,7 +285,7 @@ internal sealed class DesktopHarness : IDisposable
         Focus(window);
         KeyDown(key);
         // The game polls the keyboard once a frame; a press shorter than a frame can fall between polls.
-        Thread.Sleep(120);
+        Thread.Sleep(200);
         KeyUp(key);
     }
 
