@@ -57,21 +57,29 @@ public class SequenceTimingTests
         Assert.False(sequence.IsRunning);
     }
 
+    sealed class StartsInUpdate(Func<IEnumerator<Wait>> body, long atFrame) : SceneComponent
+    {
+        public override void Update()
+        {
+            if (Time.frameCount == atFrame)
+                StartSequence(body());
+        }
+    }
+
     [Fact]
-    public void NextFrame_from_inside_a_frame_waits_for_the_following_frame()
+    public void NextFrame_waited_for_in_Update_or_in_a_sequence_resumes_in_the_following_frame()
     {
         var resumedAt = new List<long>();
-        scene.Run(2, 1f / 60);
+        scene.CreateObject("starter").AddComponent(new StartsInUpdate(() => Once(Wait.NextFrame, resumedAt), 2));
         IEnumerator<Wait> Outer()
         {
             yield return Wait.NextFrame;
-            // Started during frame 3's sequence pass.
             host.StartSequence(Once(Wait.NextFrame, resumedAt));
         }
         host.StartSequence(Outer());
 
-        scene.Run(3, 1f / 60);
-        Assert.Equal(new long[] { 4 }, resumedAt);
+        scene.Run(4, 1f / 60);
+        Assert.Equal(new long[] { 2, 3 }, resumedAt);
     }
 
     [Fact]

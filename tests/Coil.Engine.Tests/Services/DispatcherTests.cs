@@ -48,6 +48,21 @@ public class DispatcherTests
     }
 
     [Fact]
+    public void Many_callbacks_due_together_keep_their_posting_order()
+    {
+        var order = new List<int>();
+        for (int i = 0; i < 200; i++)
+        {
+            int n = i;
+            Dispatcher.Post(() => order.Add(n), (i * 7 % 3) * 0.01);
+        }
+        scene.Tick(0.1f);
+
+        var expected = Enumerable.Range(0, 200).OrderBy(i => i * 7 % 3).ToList();
+        Assert.Equal(expected, order);
+    }
+
+    [Fact]
     public void A_callback_posted_by_a_callback_runs_in_the_next_frame()
     {
         Dispatcher.Post(() =>
