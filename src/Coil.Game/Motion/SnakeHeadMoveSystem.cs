@@ -1,4 +1,8 @@
+using System.Numerics;
+using Coil.Engine.Maths;
 using Coil.Engine.Scene;
+using Coil.Engine.Transforms;
+using Coil.Game.Snakes.Records;
 
 namespace Coil.Game.Motion;
 
@@ -6,7 +10,54 @@ namespace Coil.Game.Motion;
 [UpdateAfter(typeof(SnakePartMoveSystem))]
 public sealed class SnakeHeadMoveSystem : SystemBase
 {
+    /// <summary>Motion per frame is counted in this fixed step, not in frame time.</summary>
+    public const float Step = 0.038f;
+
+    /// <summary>A point closer than this (in three dimensions) counts as reached.</summary>
+    public const float ReachDistance = 3f;
+
     public override void OnUpdate()
     {
+        foreach (var e in World.Query<SnakeHeadTargetData, SnakeHeadData>())
+        {
+            ref readonly var head = ref World.Get<SnakeHeadData>(e);
+            if (head.isDead)
+                continue;
+            ref var target = ref World.Get<SnakeHeadTargetData>(e);
+            ref var position = ref World.Get<Position>(e).Value;
+            ref var rotation = ref World.Get<Rotation>(e).Value;
+
+            var d = target.isAIMoveDirection
+                ? target.moveDirection
+                : new Vector3(target.foodTarget.X - position.X, 0f, target.foodTarget.Z - position.Z);
+
+            if (!target.isReachedPosition)
+            {
+                // A zero direction has no look rotation; the NaN it yields leaves the heading alone.
+                var turned = Rotations.Slerp(rotation, Rotations.LookRotation(d), Step * head.snakeRotationSpeed);
+                if (!Rotations.IsNaN(turned))
+                    rotation = turned;
+            }
+
+            position += Rotations.ForwardOf(rotation) * (Step * head.speed * head.speedMultiplier);
+
+            if (World.HasBuffer<SnakePartBuffer>(e))
+            {
+                var buffer = World.GetBuffer<SnakePartBuffer>(e);
+                if (buffer.Length > 0)
+                    buffer[0].savedPosition = position;
+            }
+
+            if (!target.isAIMoveDirection && Vector3.Distance(position, target.foodTarget) < ReachDistance)
+                target.isReachedPosition = true;
+
+            if (FieldBounds.IsOutside(position, head.isDuelMode))
+            {
+                // Back toward the origin from the next frame on; the direction is kept for later.
+                target.isReachedPosition = false;
+                target.isAIMoveDirection = false;
+                target.foodTarget = Vector3.Zero;
+            }
+        }
     }
 }

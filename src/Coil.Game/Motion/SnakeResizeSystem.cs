@@ -1,4 +1,11 @@
+using System.Numerics;
+using Coil.Engine.Entities;
+using Coil.Engine.Rendering;
 using Coil.Engine.Scene;
+using Coil.Engine.Transforms;
+using Coil.Game.Flow;
+using Coil.Game.Snakes;
+using Coil.Game.Snakes.Records;
 
 namespace Coil.Game.Motion;
 
@@ -6,7 +13,133 @@ namespace Coil.Game.Motion;
 [UpdateAfter(typeof(SnakePartMoveSystem))]
 public sealed class SnakeResizeSystem : SystemBase
 {
+    public const int MinParts = 8;
+    public const int PointsPerPart = 400;
+
+    // Heads are gathered first: growing and shrinking change the stores a query would walk.
+    private readonly List<Entity> _heads = new();
+
+    /// <summary>The number of pieces <paramref name="points"/> call for.</summary>
+    public static int TargetParts(int points) => points <= PointsPerPart ? MinParts : MinParts + points / PointsPerPart;
+
     public override void OnUpdate()
     {
+        var spawner = SceneSpawner.Of(scene);
+        World.Collect<SnakeHeadData, SnakeHeadPartsData>(_heads);
+        foreach (var head in _heads)
+        {
+            if (!World.Has<SnakeLastPartData>(head) || !World.Has<SnakePointsData>(head) || !World.HasBuffer<SnakePartBuffer>(head))
+                continue;
+            var headData = World.Get<SnakeHeadData>(head);
+            if (headData.isDead)
+                continue;
+
+            int points = World.Get<SnakePointsData>(head).points;
+            ref var parts = ref World.Get<SnakeHeadPartsData>(head);
+            parts.snakeNewParts = TargetParts(points);
+
+            var snakes = spawner?.snakes;
+            bool inTable = snakes is not null && (uint)headData.snakeId < (uint)snakes.Length;
+            var snake = inTable ? snakes![headData.snakeId] : null;
+            if (snake is not null)
+                snake.points = points;
+
+            int d = parts.snakeNewParts - parts.snakeParts;
+            if (d == 0 || !inTable)
+                continue;
+            if (d > 0)
+            {
+                // A snake that has no snake object (its slot could not be stored) has no colours
+                // for new pieces, so it does not grow.
+                if (snake is not null)
+                    Grow(spawner!, snake, head, d);
+            }
+            else
+            {
+                Shrink(head, -d);
+            }
+        }
+    }
+
+    private void Grow(SnakeSpawner spawner, ECSSnake snake, Entity head, int d)
+    {
+        var buffer = World.GetBuffer<SnakePartBuffer>(head);
+        var last = buffer[buffer.Length - 1];
+        for (int i = 0; i < d; i++)
+            buffer.Add(last);
+
+        var tail = World.Get<SnakeLastPartData>(head).lastPiece;
+        Entity source;
+        int c, snakeId, teamId;
+        Vector3 tailPosition;
+        if (World.TryGet<PieceData>(tail, out var tailPiece))
+        {
+            source = tail;
+            c = tailPiece.pieceIndex;
+            snakeId = tailPiece.snakeId;
+            teamId = tailPiece.teamId;
+            tailPosition = World.Get<Position>(tail).Value;
+        }
+        else
+        {
+            // No piece yet: the tail is the head itself, which must not be copied; start from the
+            // piece template behind the head.
+            ref readonly var headData = ref World.Get<SnakeHeadData>(head);
+            source = spawner.snakePieceEntity;
+            c = 0;
+            snakeId = headData.snakeId;
+            teamId = headData.teamId;
+            tailPosition = World.Get<Position>(head).Value;
+            tail = head;
+        }
+
+        var previous = tail;
+        for (int i = 0; i < d; i++)
+        {
+            int k = c + i + 1;
+            var piece = World.Instantiate(source);
+            World.Get<Position>(piece).Value = tailPosition;
+            World.Get<Scale>(piece).Value = new Vector3(GameConstants.SNAKE_HEAD_SCALE);
+            ref var pieceData = ref World.Get<PieceData>(piece);
+            pieceData.snakeId = snakeId;
+            pieceData.teamId = teamId;
+            pieceData.pieceIndex = k;
+            World.Set(piece, new PieceScaleData { pieceIndex = k, scaleData = GameConstants.SNAKE_HEAD_SCALE });
+            World.Set(piece, new PieceNodeData { entityToFollow = previous });
+            World.Set(piece, new SnakeGroupData { group = snakeId });
+            var ball = World.Get<SnakeBallColorData>(piece).snakeBallEntity;
+            if (World.Has<RenderMesh>(ball))
+            {
+                ref var render = ref World.Get<RenderMesh>(ball);
+                render.mesh = spawner.quad;
+                render.material = snake.GetNextColor(k);
+            }
+            if (World.Has<LocalTransform>(ball))
+                World.Get<LocalTransform>(ball).localPosition = new Vector3(0f, -0.001f * (k + 1), 0f);
+            previous = piece;
+        }
+
+        World.Get<SnakeLastPartData>(head).lastPiece = previous;
+        ref var parts = ref World.Get<SnakeHeadPartsData>(head);
+        parts.snakeParts = parts.snakeNewParts;
+    }
+
+    private void Shrink(Entity head, int n)
+    {
+        var buffer = World.GetBuffer<SnakePartBuffer>(head);
+        for (int i = 0; i < n && buffer.Length > 1; i++)
+            buffer.RemoveLast();
+
+        var piece = World.Get<SnakeLastPartData>(head).lastPiece;
+        for (int i = 0; i < n && piece != head && World.Has<PieceNodeData>(piece); i++)
+        {
+            var next = World.Get<PieceNodeData>(piece).entityToFollow;
+            World.Destroy(piece);
+            piece = next;
+        }
+
+        World.Get<SnakeLastPartData>(head).lastPiece = piece;
+        ref var parts = ref World.Get<SnakeHeadPartsData>(head);
+        parts.snakeParts = parts.snakeNewParts;
     }
 }

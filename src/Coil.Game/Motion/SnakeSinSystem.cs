@@ -1,4 +1,8 @@
+using System.Numerics;
 using Coil.Engine.Scene;
+using Coil.Engine.Transforms;
+using Coil.Game.Flow;
+using Coil.Game.Snakes.Records;
 
 namespace Coil.Game.Motion;
 
@@ -6,7 +10,20 @@ namespace Coil.Game.Motion;
 [UpdateAfter(typeof(SnakeScaleSystem))]
 public sealed class SnakeSinSystem : SystemBase
 {
+    public const double Amplitude = 0.2;
+    public const double WaveSpeed = 16.0;
+    public const double Frequency = 0.6;
+
     public override void OnUpdate()
     {
+        // Global time: every snake shows the same wave at the same moment. Kept in double so the
+        // phase stays exact over long sessions.
+        double t = World.ElapsedTime;
+        foreach (var e in World.Query<PieceScaleData, Scale>())
+        {
+            ref readonly var data = ref World.Get<PieceScaleData>(e);
+            float w = (float)(GameConstants.SNAKE_HEAD_SCALE + data.scaleData + Amplitude * Math.Sin(Frequency * (data.pieceIndex - WaveSpeed * t)));
+            World.Get<Scale>(e).Value = new Vector3(w, 1f, w);
+        }
     }
 }

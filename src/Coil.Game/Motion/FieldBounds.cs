@@ -1,0 +1,25 @@
+using System.Numerics;
+using Coil.Game.Flow;
+
+namespace Coil.Game.Motion;
+
+/// <summary>Where heads may roam: the disc of radius 1500 about the origin, or in the duel the
+/// rectangle the fixed duel camera shows. Heads outside are steered back toward the origin.</summary>
+public static class FieldBounds
+{
+    public const float Radius = GameConstants.FIELD_SCALE;
+
+    /// <summary>The world point under the bottom-right corner of the duel screen (x positive, z negative).
+    /// The food spawner, which owns the duel layout, sets it when it lays out the duel field.</summary>
+    public static Vector3 DuelCorner;
+
+    /// <summary>Farther than the radius from the origin, measured over all three coordinates.</summary>
+    public static bool IsOutsideDisc(Vector3 position) => position.Length() > Radius;
+
+    /// <summary>Outside the duel rectangle spanned by <paramref name="corner"/> and its mirror.</summary>
+    public static bool IsOutsideDuel(Vector3 position, Vector3 corner) =>
+        position.X > corner.X || position.X < -corner.X || position.Z < corner.Z || position.Z > -corner.Z;
+
+    public static bool IsOutside(Vector3 position, bool duel) =>
+        duel ? IsOutsideDuel(position, DuelCorner) : IsOutsideDisc(position);
+}
