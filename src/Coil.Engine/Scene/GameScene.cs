@@ -92,8 +92,16 @@ public sealed class GameScene
         for (int i = 0, n = _components.Count; i < n; i++)
         {
             var c = _components[i];
-            if (c.Started && c.isActiveAndEnabled)
+            if (!c.Started || !c.isActiveAndEnabled)
+                continue;
+            try
+            {
                 c.Update();
+            }
+            catch (Exception ex)
+            {
+                ReportFailure(c, nameof(SceneComponent.Update), ex);
+            }
         }
         Sequences.AfterFrameCallbacks();
 
@@ -102,10 +110,28 @@ public sealed class GameScene
         for (int i = 0, n = _components.Count; i < n; i++)
         {
             var c = _components[i];
-            if (c.Started && c.isActiveAndEnabled)
+            if (!c.Started || !c.isActiveAndEnabled)
+                continue;
+            try
+            {
                 c.LateUpdate();
+            }
+            catch (Exception ex)
+            {
+                ReportFailure(c, nameof(SceneComponent.LateUpdate), ex);
+            }
         }
     }
+
+    /// <summary>A failing callback is logged once per component type and callback, and the frame
+    /// goes on: one broken manager must not take the whole game down, nor flood the log.</summary>
+    private void ReportFailure(SceneComponent c, string callback, Exception ex)
+    {
+        if (_reported.Add((c.GetType(), callback)))
+            Log.Error($"{c.GetType().Name}.{callback} failed (further failures of it are not logged)", ex);
+    }
+
+    private readonly HashSet<(Type, string)> _reported = new();
 
     private void RunStarts()
     {
@@ -149,8 +175,16 @@ public sealed class GameScene
             for (int i = 0, n = _components.Count; i < n; i++)
             {
                 var c = _components[i];
-                if (c.Started && c.isActiveAndEnabled)
+                if (!c.Started || !c.isActiveAndEnabled)
+                    continue;
+                try
+                {
                     c.FixedUpdate();
+                }
+                catch (Exception ex)
+                {
+                    ReportFailure(c, nameof(SceneComponent.FixedUpdate), ex);
+                }
             }
             Sequences.AfterPhysicsStep();
             steps++;

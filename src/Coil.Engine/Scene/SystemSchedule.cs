@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Reflection;
+using Coil.Engine.Diagnostics;
 
 namespace Coil.Engine.Scene;
 
@@ -17,7 +18,10 @@ public sealed class SystemSchedule
         _systems = orderedSystems.ToArray();
         _ticks = new long[_systems.Length];
         _lastTicks = new long[_systems.Length];
+        _failed = new bool[_systems.Length];
     }
+
+    private readonly bool[] _failed;
 
     public IReadOnlyList<SystemBase> Systems => _systems;
 
@@ -47,13 +51,22 @@ public sealed class SystemSchedule
     {
         for (int i = 0; i < _systems.Length; i++)
         {
-            if (!MeasureTimes)
+            long start = MeasureTimes ? Stopwatch.GetTimestamp() : 0;
+            try
             {
                 _systems[i].OnUpdate();
-                continue;
             }
-            long start = Stopwatch.GetTimestamp();
-            _systems[i].OnUpdate();
+            catch (Exception ex)
+            {
+                // Logged once per system; the rest of the frame still runs.
+                if (!_failed[i])
+                {
+                    _failed[i] = true;
+                    Log.Error($"{_systems[i].Name} failed (further failures of it are not logged)", ex);
+                }
+            }
+            if (!MeasureTimes)
+                continue;
             long spent = Stopwatch.GetTimestamp() - start;
             _ticks[i] += spent;
             _lastTicks[i] = spent;
