@@ -1,11 +1,80 @@
+using System.Numerics;
+using Coil.Engine.Entities;
+using Coil.Engine.Maths;
 using Coil.Engine.Scene;
+using Coil.Engine.Transforms;
+using Coil.Game.Flow;
+using Coil.Game.Snakes;
 
 namespace Coil.Game.Food;
 
 /// <summary>Removes eaten or wiped food, replaces eaten ambient food, and starts pulls.</summary>
 public sealed class DestroyFoodSystem : SystemBase
 {
+    private readonly List<Entity> _food = new();
+
     public override void OnUpdate()
     {
+        var spawner = FoodSpawner.Instance;
+        if (spawner is null || spawner.sceneObject?.Scene != scene)
+            return;
+        var world = World;
+        Vector3 duelSize = spawner.duelModeSpawnSize;
+
+        if (spawner.isReset)
+        {
+            bool completeFoodWipe = spawner.foodSpawnType != spawner.lastFoodSpawnType;
+            foreach (var e in world.Query<FoodData>())
+            {
+                ref var food = ref world.Get<FoodData>(e);
+                food.shouldDestroy = true;
+                food.absorbed = false;
+                food.isAbsorbing = false;
+                // Body food stays unreplaced: a reset moves the ambient food and drops the rest.
+                food.isNewSpawn = food.isNewSpawn && !completeFoodWipe;
+            }
+            if (completeFoodWipe)
+                spawner.isWiped = true;
+            spawner.isReset = false;
+        }
+
+        bool duel = GameManager.instance is { } game && game.IsDuelMode;
+        var random = RandomSource.Shared;
+        world.Collect<FoodData>(_food);
+        foreach (var e in _food)
+        {
+            ref var food = ref world.Get<FoodData>(e);
+            if (food.absorbed && !food.isAbsorbing)
+            {
+                food.isAbsorbing = true;
+                world.Set(e, new FoodAbsorbData { isAbsorbing = true, positionToMove = food.positionToMove });
+            }
+            if (!food.shouldDestroy)
+                continue;
+            if (food.isNewSpawn)
+            {
+                var copy = world.Instantiate(e);
+                var disc = random.InsideUnitCircle();
+                SnakeEnvironment.Singleton.counterPiece++;
+                int a = random.Range(1, 5);
+                float x, z;
+                if (duel)
+                {
+                    x = random.Range(-duelSize.X, duelSize.X);
+                    z = random.Range(-duelSize.Z, duelSize.Z);
+                    a = random.Range(1, 5);
+                }
+                else
+                {
+                    x = disc.X * GameConstants.FIELD_SCALE;
+                    z = disc.Y * GameConstants.FIELD_SCALE;
+                }
+                world.Get<Position>(copy).Value = new Vector3(x, 0f, z);
+                FoodSpawner.SetScale(world, copy, a);
+                world.Set(copy, new FoodData { foodValue = (int)(a * 0.05f), isNewSpawn = true });
+                world.Remove<FoodAbsorbData>(copy);
+            }
+            world.Destroy(e);
+        }
     }
 }

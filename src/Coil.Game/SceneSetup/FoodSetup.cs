@@ -1,0 +1,14 @@
+using Coil.Game.Food;
+
+namespace Coil.Game.SceneSetup;
+
+public static partial class ArenaSceneBuilder
+{
+    static partial void BuildFood(ArenaScene arena)
+    {
+        // The spawner takes the static slot only when it is empty; a new scene gets its own spawner.
+        FoodSpawner.Instance = null!;
+        var spawner = new FoodSpawner { mainCamera = arena.Camera };
+        arena.Scene.CreateObject("FoodSpawner").AddComponent(spawner);
+    }
+}
