@@ -1,5 +1,7 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Coil.Engine.Physics;
 
@@ -7,16 +9,17 @@ namespace Coil.Engine.Physics;
 /// Finds every overlapping pair of trigger spheres whose categories want each other, once per frame.
 /// </summary>
 /// <remarks>
-/// Bodies that some querier wants go into a uniform grid over the X-Z plane, rebuilt on every call by a
-/// counting sort; then each body with a nonzero mask scans the cells its sphere, grown by the largest
-/// target radius, can reach. The grid covers the square around the field; bodies outside it land in the
-/// border cells, so any position works, only more slowly. Cells are stored row by row, so one row of a
-/// query is one contiguous run of the sorted array.
+/// Bodies go into uniform grids over the X-Z plane, one per category bit (a body sits in the grid of
+/// its lowest bit), rebuilt on every call by one counting sort. A query therefore walks only the grids
+/// of what it wants, and reaches into each only as far as that grid's largest radius: a food detector
+/// never walks snake pieces. The grids cover the square around the field; bodies outside it land in
+/// the border cells, so any position works, only more slowly. Cells are stored row by row, so one row
+/// of a query is one contiguous run, tested eight bodies at a time where vectors are available.
 /// <para>
 /// A pair (i, j) is reported once when the spheres overlap (squared 3-D distance strictly below the
 /// squared sum of radii, in single precision) and (Mask_i &amp; Category_j) != 0 or
-/// (Mask_j &amp; Category_i) != 0. Output order is a pure function of the input: by
-/// <see cref="TriggerPair.A"/> ascending, then <see cref="TriggerPair.B"/> ascending.
+/// (Mask_j &amp; Category_i) != 0. Output order is a pure function of the input and does not depend on
+/// the grid: by <see cref="TriggerPair.A"/> ascending, then <see cref="TriggerPair.B"/> ascending.
 /// </para>
 /// <para>
 /// Buffers are kept between calls and only grow, so a steady frame allocates nothing (the caller's
@@ -27,282 +30,512 @@ public sealed class TriggerBroadphase
 {
     public const float DefaultFieldRadius = 1500f;
 
-    // Cell edge as a multiple of the largest target radius. Rows are contiguous, so smaller cells only
-    // cost more rows per query and a longer count array to clear; measured best near one radius.
-    private const float CellPerTargetRadius = 1f;
+    /// <summary>
+    /// Measured best for the game's arena (radii 2 to 60). Wide cells make long rows, and a row costs
+    /// little once started, so a few extra bodies per row beat more rows.
+    /// </summary>
+    public const float DefaultCellSize = 128f;
 
-    // Keeps the count array in proportion to the bodies (and bounded when all radii are tiny).
-    private const int MinCells = 256;
-    private const int CellsPerTarget = 2;
-    private const int MaxCellsPerAxis = 2048;
+    private const int MaxCellsPerAxis = 1024;
+    private const int Layers = 32;
+
+    // Sorted arrays are padded so a vector load at the last body stays inside them.
+    private const int Pad = 8;
 
     private readonly float _fieldRadius;
+    private readonly int _perAxis;
+    private readonly int _cellsPerLayer;
+    private readonly int _layerStride;
+    private readonly float _invCell;
 
-    private int[] _cellOf = [];
+    // Per category bit: the categories in its grid, its largest radius, and its bodies.
+    private readonly uint[] _layerCategories = new uint[Layers];
+    private readonly float[] _layerRadius = new float[Layers];
+    private readonly int[] _layerBodies = new int[Layers];
+    private uint _layersUsed;
+
     private int[] _queriers = [];
-    private int[] _cellStart = [];
-    private Slot[] _slots = [];
-    private int[] _found = new int[64];
+    private int[] _cellOf = [];
 
-    public TriggerBroadphase(float fieldRadius = DefaultFieldRadius)
+    // Each grid's cell starts, then its end, at bit * _layerStride; grown to the highest bit seen.
+    private int[] _cellStart = [];
+
+    // Bodies sorted by (grid, cell, index): X, Z and radius in three sections of _sorted, each
+    // _stride long, and their indices. Height and category are read from the body only for the few
+    // that pass the flat test.
+    private float[] _sorted = [];
+    private int[] _sortedIndex = [];
+    private int _stride;
+
+    // One query's finds, as bits over body indices plus the words they touch, so they come out in
+    // index order without sorting.
+    private ulong[] _hitBits = [];
+    private int[] _hitWords = new int[64];
+    private int _hitWordCount;
+    private int _hitCount;
+
+    /// <param name="fieldRadius">Half the edge of the square the grids cover, centred on the origin.</param>
+    /// <param name="cellSize">Cell edge; grown if the field would need more than 1024 cells a side.</param>
+    public TriggerBroadphase(float fieldRadius = DefaultFieldRadius, float cellSize = DefaultCellSize)
     {
         if (!(fieldRadius > 0f) || float.IsInfinity(fieldRadius))
         {
             throw new ArgumentOutOfRangeException(nameof(fieldRadius), fieldRadius, "The field radius must be positive and finite.");
         }
 
+        if (!(cellSize > 0f) || float.IsInfinity(cellSize))
+        {
+            throw new ArgumentOutOfRangeException(nameof(cellSize), cellSize, "The cell size must be positive and finite.");
+        }
+
         _fieldRadius = fieldRadius;
+        _perAxis = (int)Math.Clamp(Math.Ceiling(2.0 * fieldRadius / cellSize), 1, MaxCellsPerAxis);
+        _cellsPerLayer = _perAxis * _perAxis;
+        _layerStride = _cellsPerLayer + 1;
+        _invCell = _perAxis / (2f * fieldRadius);
     }
 
-    /// <summary>Half the edge of the square the grid covers, centred on the origin.</summary>
     public float FieldRadius => _fieldRadius;
 
-    /// <summary>Cell edge to use instead of the one chosen from the radii; zero or less means choose.</summary>
-    public float CellSizeOverride { get; set; }
+    /// <summary>Cell edge in use (the field's edge over the cells per axis).</summary>
+    public float CellSize => 2f * _fieldRadius / _perAxis;
 
-    /// <summary>Cell edge used by the last call, for diagnostics.</summary>
-    public float LastCellSize { get; private set; }
+    public int CellsPerAxis => _perAxis;
 
-    /// <summary>Cells per axis used by the last call, for diagnostics.</summary>
-    public int LastCellsPerAxis { get; private set; }
+    /// <summary>Test bodies one at a time even where vectors are available (to check both ways agree).</summary>
+    internal bool ForceScalar { get; set; }
+
+    /// <summary>The grids the last call filled, for diagnostics.</summary>
+    internal IEnumerable<(int Bit, uint Categories, int Bodies, float MaxRadius)> Grids()
+    {
+        for (int bit = 0; bit < Layers; bit++)
+        {
+            if ((_layersUsed & (1u << bit)) != 0)
+            {
+                yield return (bit, _layerCategories[bit], _layerBodies[bit], _layerRadius[bit]);
+            }
+        }
+    }
 
     /// <summary>Clears <paramref name="pairs"/>, then fills it with the wanted overlapping pairs of <paramref name="bodies"/>.</summary>
     public void FindPairs(ReadOnlySpan<TriggerBody> bodies, List<TriggerPair> pairs)
     {
         ArgumentNullException.ThrowIfNull(pairs);
         pairs.Clear();
-        int count = bodies.Length;
-        if (count < 2)
+        _layersUsed = 0;
+        if (bodies.Length < 2)
         {
             return;
         }
 
-        EnsureBodyCapacity(count);
+        EnsureBodyCapacity(bodies.Length);
+        int querierCount;
+        while ((querierCount = CountCells(bodies, out int layersNeeded)) < 0)
+        {
+            Array.Resize(ref _cellStart, layersNeeded * _layerStride);
+        }
 
-        // Who queries, and what anyone wants at all: only wanted categories go into the grid.
+        if (querierCount == 0 || _layersUsed == 0)
+        {
+            return;
+        }
+
+        Scatter(bodies);
+
         int[] queriers = _queriers;
-        int querierCount = 0;
-        uint wanted = 0;
-        for (int i = 0; i < count; i++)
-        {
-            uint mask = bodies[i].Mask;
-            if (mask != 0)
-            {
-                wanted |= mask;
-                queriers[querierCount++] = i;
-            }
-        }
-
-        if (querierCount == 0)
-        {
-            return;
-        }
-
-        int targetCount = 0;
-        float maxTargetRadius = 0f;
-        for (int i = 0; i < count; i++)
-        {
-            ref readonly TriggerBody body = ref bodies[i];
-            if ((body.Category & wanted) != 0)
-            {
-                targetCount++;
-                if (body.Radius > maxTargetRadius)
-                {
-                    maxTargetRadius = body.Radius;
-                }
-            }
-        }
-
-        if (targetCount == 0)
-        {
-            return;
-        }
-
-        int perAxis = ChooseCellsPerAxis(maxTargetRadius, targetCount);
-        float invCell = perAxis / (2f * _fieldRadius);
-        int cellCount = perAxis * perAxis;
-        LastCellsPerAxis = perAxis;
-        LastCellSize = 2f * _fieldRadius / perAxis;
-
-        BuildGrid(bodies, wanted, perAxis, invCell, cellCount);
-
-        // Each querier's finds are sorted by target index, so the order never depends on the cells.
-        Slot[] slots = _slots;
-        int[] cellStart = _cellStart;
         for (int qi = 0; qi < querierCount; qi++)
         {
             int q = queriers[qi];
-            ref readonly TriggerBody querier = ref bodies[q];
-            float qx = querier.Position.X;
-            float qy = querier.Position.Y;
-            float qz = querier.Position.Z;
-            float qr = querier.Radius;
-            uint qMask = querier.Mask;
-            uint qCategory = querier.Category;
+            Query(bodies, q);
+            if (_hitCount > 0)
+            {
+                EmitHits(q, pairs);
+            }
+        }
+    }
 
-            float reach = qr + maxTargetRadius;
+    // Pass 1 of the counting sort: each body's cell and each cell's size, and who queries. Returns
+    // the queriers, or -1 with the grids needed when a category bit has no grid yet. No calls in the
+    // loop: a call would push the loop's state out to the stack (no vector register survives one).
+    private int CountCells(ReadOnlySpan<TriggerBody> bodies, out int layersNeeded)
+    {
+        ref TriggerBody body0 = ref MemoryMarshal.GetReference(bodies);
+        int count = bodies.Length;
+        int perAxis = _perAxis;
+        int last = perAxis - 1;
+        float invCell = _invCell;
+        float offset = _fieldRadius * invCell;
+        ref int cellOf = ref MemoryMarshal.GetArrayDataReference(_cellOf);
+        ref int cellStart = ref MemoryMarshal.GetArrayDataReference(_cellStart);
+        ref int queriers = ref MemoryMarshal.GetArrayDataReference(_queriers);
+        int allocated = _cellStart.Length / _layerStride;
+        uint used = 0;
+        int querierCount = 0;
+        uint cachedCategory = 0;
+        int cellBase = 0;
+        int runCell = -1;
+        int run = 0;
+        for (int i = 0; i < count; i++)
+        {
+            ref TriggerBody body = ref Unsafe.Add(ref body0, i);
+            if (body.Mask != 0)
+            {
+                Unsafe.Add(ref queriers, querierCount++) = i;
+            }
+
+            uint category = body.Category;
+            if (category == 0)
+            {
+                Unsafe.Add(ref cellOf, i) = -1;
+                continue;
+            }
+
+            if (category != cachedCategory)
+            {
+                int bit = BitOperations.TrailingZeroCount(category);
+                if (bit >= allocated)
+                {
+                    layersNeeded = bit + 1;
+                    return -1;
+                }
+
+                cellBase = bit * _layerStride;
+                if ((used & (1u << bit)) == 0)
+                {
+                    used |= 1u << bit;
+                    _layerCategories[bit] = 0;
+                    for (int c = 0; c < _cellsPerLayer; c++)
+                    {
+                        Unsafe.Add(ref cellStart, cellBase + c) = 0;
+                    }
+                }
+
+                _layerCategories[bit] |= category;
+                cachedCategory = category;
+            }
+
+            int cx = Math.Min(Math.Max((int)(body.Position.X * invCell + offset), 0), last);
+            int cz = Math.Min(Math.Max((int)(body.Position.Z * invCell + offset), 0), last);
+            int cell = cellBase + cz * perAxis + cx;
+            Unsafe.Add(ref cellOf, i) = cell;
+
+            // Neighbouring bodies (a snake's pieces) tend to share a cell, so runs are counted in
+            // registers rather than by a chain of increments through memory.
+            if (cell == runCell)
+            {
+                run++;
+                continue;
+            }
+
+            if (runCell >= 0)
+            {
+                Unsafe.Add(ref cellStart, runCell) += run;
+            }
+
+            runCell = cell;
+            run = 1;
+        }
+
+        if (runCell >= 0)
+        {
+            Unsafe.Add(ref cellStart, runCell) += run;
+        }
+
+        _layersUsed = used;
+        layersNeeded = 0;
+        return querierCount;
+    }
+
+    // Pass 2: running totals per grid give each cell's end; filling backwards leaves each cell's start
+    // and keeps every cell in ascending body order.
+    private void Scatter(ReadOnlySpan<TriggerBody> bodies)
+    {
+        ref int cellStart = ref MemoryMarshal.GetArrayDataReference(_cellStart);
+        int total = 0;
+        for (uint used = _layersUsed; used != 0; used &= used - 1)
+        {
+            int cellBase = BitOperations.TrailingZeroCount(used) * _layerStride;
+            for (int c = 0; c < _cellsPerLayer; c++)
+            {
+                total += Unsafe.Add(ref cellStart, cellBase + c);
+                Unsafe.Add(ref cellStart, cellBase + c) = total;
+            }
+
+            Unsafe.Add(ref cellStart, cellBase + _cellsPerLayer) = total;
+        }
+
+        ref TriggerBody body0 = ref MemoryMarshal.GetReference(bodies);
+        ref int cellOf = ref MemoryMarshal.GetArrayDataReference(_cellOf);
+        ref float sorted = ref MemoryMarshal.GetArrayDataReference(_sorted);
+        ref int indices = ref MemoryMarshal.GetArrayDataReference(_sortedIndex);
+        nint stride = _stride;
+        int cursorCell = -1;
+        int cursor = 0;
+        for (int i = bodies.Length - 1; i >= 0; i--)
+        {
+            int cell = Unsafe.Add(ref cellOf, i);
+            if (cell < 0)
+            {
+                continue;
+            }
+
+            if (cell != cursorCell)
+            {
+                if (cursorCell >= 0)
+                {
+                    Unsafe.Add(ref cellStart, cursorCell) = cursor;
+                }
+
+                cursorCell = cell;
+                cursor = Unsafe.Add(ref cellStart, cell);
+            }
+
+            nint p = --cursor;
+            ref TriggerBody body = ref Unsafe.Add(ref body0, i);
+            ref float at = ref Unsafe.Add(ref sorted, p);
+            at = body.Position.X;
+            Unsafe.Add(ref at, stride) = body.Position.Z;
+            Unsafe.Add(ref at, 2 * stride) = body.Radius;
+            Unsafe.Add(ref indices, p) = i;
+        }
+
+        if (cursorCell >= 0)
+        {
+            Unsafe.Add(ref cellStart, cursorCell) = cursor;
+        }
+
+        // Each grid's bodies are contiguous now: its largest radius is how far its queries reach.
+        for (uint used = _layersUsed; used != 0; used &= used - 1)
+        {
+            int bit = BitOperations.TrailingZeroCount(used);
+            int from = _cellStart[bit * _layerStride];
+            int to = _cellStart[bit * _layerStride + _cellsPerLayer];
+            _layerBodies[bit] = to - from;
+            _layerRadius[bit] = MaxOf(_sorted.AsSpan(2 * _stride + from, to - from));
+        }
+    }
+
+    private static float MaxOf(ReadOnlySpan<float> values)
+    {
+        float max = 0f;
+        int i = 0;
+        if (Vector256.IsHardwareAccelerated && values.Length >= Vector256<float>.Count)
+        {
+            Vector256<float> wide = Vector256<float>.Zero;
+            for (; i <= values.Length - Vector256<float>.Count; i += Vector256<float>.Count)
+            {
+                wide = Vector256.Max(wide, Vector256.Create(values.Slice(i, Vector256<float>.Count)));
+            }
+
+            for (int lane = 0; lane < Vector256<float>.Count; lane++)
+            {
+                max = Math.Max(max, wide[lane]);
+            }
+        }
+
+        for (; i < values.Length; i++)
+        {
+            if (values[i] > max)
+            {
+                max = values[i];
+            }
+        }
+
+        return max;
+    }
+
+    // Marks everything querier q wants and overlaps in _hitBits.
+    private void Query(ReadOnlySpan<TriggerBody> bodies, int q)
+    {
+        ref readonly TriggerBody querier = ref bodies[q];
+        var probe = new Probe
+        {
+            X = querier.Position.X,
+            Y = querier.Position.Y,
+            Z = querier.Position.Z,
+            Radius = querier.Radius,
+            Mask = querier.Mask,
+            Category = querier.Category,
+            Index = q,
+        };
+
+        bool vectors = Vector256.IsHardwareAccelerated && !ForceScalar;
+        int[] cellStart = _cellStart;
+        int perAxis = _perAxis;
+        for (uint used = _layersUsed; used != 0; used &= used - 1)
+        {
+            int bit = BitOperations.TrailingZeroCount(used);
+            if ((_layerCategories[bit] & probe.Mask) == 0)
+            {
+                continue;
+            }
+
+            float reach = probe.Radius + _layerRadius[bit];
             if (!(reach >= 0f))
             {
                 continue;
             }
 
             // A little slack so rounding in the bounds never drops a pair the distance test keeps.
-            reach += (reach + MathF.Abs(qx) + MathF.Abs(qz)) * 1e-5f;
-            int x0 = CellCoordinate(qx - reach, invCell, perAxis);
-            int x1 = CellCoordinate(qx + reach, invCell, perAxis);
-            int z0 = CellCoordinate(qz - reach, invCell, perAxis);
-            int z1 = CellCoordinate(qz + reach, invCell, perAxis);
-
-            int found = 0;
+            reach += (reach + MathF.Abs(probe.X) + MathF.Abs(probe.Z)) * 1e-5f;
+            int x0 = Coordinate(probe.X - reach);
+            int x1 = Coordinate(probe.X + reach);
+            int z0 = Coordinate(probe.Z - reach);
+            int z1 = Coordinate(probe.Z + reach);
+            int cellBase = bit * _layerStride;
             for (int z = z0; z <= z1; z++)
             {
-                int row = z * perAxis;
-                int end = cellStart[row + x1 + 1];
-                for (int k = cellStart[row + x0]; k < end; k++)
+                int row = cellBase + z * perAxis;
+                int from = cellStart[row + x0];
+                int to = cellStart[row + x1 + 1];
+                if (from >= to)
                 {
-                    ref readonly Slot slot = ref slots[k];
-                    if ((slot.Category & qMask) == 0)
-                    {
-                        continue;
-                    }
+                    continue;
+                }
 
-                    float dx = slot.X - qx;
-                    float dy = slot.Y - qy;
-                    float dz = slot.Z - qz;
-                    float sum = slot.Radius + qr;
-                    if (dx * dx + dy * dy + dz * dz >= sum * sum)
-                    {
-                        continue;
-                    }
-
-                    int t = slot.Index;
-                    if (t == q)
-                    {
-                        continue;
-                    }
-
-                    // Both want each other: the lower index reports it, from its own query.
-                    if (t < q && (bodies[t].Mask & qCategory) != 0)
-                    {
-                        continue;
-                    }
-
-                    if (found == _found.Length)
-                    {
-                        Array.Resize(ref _found, found * 2);
-                    }
-
-                    _found[found++] = t;
+                if (vectors)
+                {
+                    ScanVector(bodies, in probe, from, to);
+                }
+                else
+                {
+                    ScanScalar(bodies, in probe, from, to);
                 }
             }
-
-            if (found == 0)
-            {
-                continue;
-            }
-
-            Span<int> targets = _found.AsSpan(0, found);
-            if (found > 1)
-            {
-                targets.Sort();
-            }
-
-            for (int k = 0; k < found; k++)
-            {
-                pairs.Add(new TriggerPair(q, targets[k]));
-            }
         }
     }
 
-    private int ChooseCellsPerAxis(float maxTargetRadius, int targetCount)
+    // The flat test here only narrows: adding the height term can only grow the rounded sum, so
+    // nothing the full test in Accept keeps is lost.
+    private void ScanScalar(ReadOnlySpan<TriggerBody> bodies, in Probe probe, int from, int to)
     {
-        float extent = 2f * _fieldRadius;
-        float cell = CellSizeOverride > 0f ? CellSizeOverride : maxTargetRadius * CellPerTargetRadius;
-        long maxCells = Math.Max(MinCells, (long)targetCount * CellsPerTarget);
-        int maxPerAxis = (int)Math.Clamp(Math.Sqrt(maxCells), 1, MaxCellsPerAxis);
-        if (!(cell > 0f))
+        float[] sorted = _sorted;
+        int stride = _stride;
+        for (int k = from; k < to; k++)
         {
-            return maxPerAxis;
+            float dx = sorted[k] - probe.X;
+            float dz = sorted[stride + k] - probe.Z;
+            float sum = sorted[2 * stride + k] + probe.Radius;
+            if (dx * dx + dz * dz < sum * sum)
+            {
+                Accept(bodies, in probe, _sortedIndex[k]);
+            }
         }
-
-        double perAxis = Math.Ceiling(extent / cell);
-        return (int)Math.Clamp(perAxis, 1, maxPerAxis);
     }
 
-    private void BuildGrid(ReadOnlySpan<TriggerBody> bodies, uint wanted, int perAxis, float invCell, int cellCount)
+    private void ScanVector(ReadOnlySpan<TriggerBody> bodies, in Probe probe, int from, int to)
     {
-        if (_cellStart.Length < cellCount + 1)
+        ref float xs = ref MemoryMarshal.GetArrayDataReference(_sorted);
+        ref float zs = ref Unsafe.Add(ref xs, _stride);
+        ref float radii = ref Unsafe.Add(ref zs, _stride);
+        Vector256<float> qx = Vector256.Create(probe.X);
+        Vector256<float> qz = Vector256.Create(probe.Z);
+        Vector256<float> qr = Vector256.Create(probe.Radius);
+        for (int k = from; k < to; k += Vector256<float>.Count)
         {
-            _cellStart = new int[Math.Max(cellCount + 1, _cellStart.Length * 2)];
-        }
-
-        int[] cellStart = _cellStart;
-        int[] cellOf = _cellOf;
-        Array.Clear(cellStart, 0, cellCount + 1);
-
-        int count = bodies.Length;
-        for (int i = 0; i < count; i++)
-        {
-            ref readonly TriggerBody body = ref bodies[i];
-            if ((body.Category & wanted) == 0)
+            nuint at = (nuint)k;
+            Vector256<float> dx = Vector256.LoadUnsafe(ref xs, at) - qx;
+            Vector256<float> dz = Vector256.LoadUnsafe(ref zs, at) - qz;
+            Vector256<float> sum = Vector256.LoadUnsafe(ref radii, at) + qr;
+            uint hits = Vector256.LessThan(dx * dx + dz * dz, sum * sum).ExtractMostSignificantBits();
+            int left = to - k;
+            if (left < Vector256<float>.Count)
             {
-                cellOf[i] = -1;
-                continue;
+                hits &= (1u << left) - 1;
             }
 
-            int cell = CellCoordinate(body.Position.Z, invCell, perAxis) * perAxis
-                + CellCoordinate(body.Position.X, invCell, perAxis);
-            cellOf[i] = cell;
-            cellStart[cell]++;
-        }
-
-        // Running totals give each cell's end; filling backwards leaves each cell's start and keeps
-        // every cell in ascending body order.
-        int total = 0;
-        for (int c = 0; c < cellCount; c++)
-        {
-            total += cellStart[c];
-            cellStart[c] = total;
-        }
-
-        cellStart[cellCount] = total;
-
-        Slot[] slots = _slots;
-        for (int i = count - 1; i >= 0; i--)
-        {
-            int cell = cellOf[i];
-            if (cell < 0)
+            while (hits != 0)
             {
-                continue;
+                Accept(bodies, in probe, _sortedIndex[k + BitOperations.TrailingZeroCount(hits)]);
+                hits &= hits - 1;
             }
-
-            ref readonly TriggerBody body = ref bodies[i];
-            ref Slot slot = ref slots[--cellStart[cell]];
-            slot.X = body.Position.X;
-            slot.Y = body.Position.Y;
-            slot.Z = body.Position.Z;
-            slot.Radius = body.Radius;
-            slot.Category = body.Category;
-            slot.Index = i;
         }
     }
-
-    // Grid column (or row) for a coordinate, clamped into the grid; NaN lands in cell 0 rather than
-    // indexing outside the arrays.
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private float CellFloat(float v, float invCell) => (v + _fieldRadius) * invCell;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private int CellCoordinate(float v, float invCell, int perAxis)
+    private void Accept(ReadOnlySpan<TriggerBody> bodies, in Probe probe, int t)
     {
-        float f = CellFloat(v, invCell);
-        if (!(f > 0f))
+        ref readonly TriggerBody target = ref bodies[t];
+        if (t == probe.Index || (target.Category & probe.Mask) == 0)
         {
-            return 0;
+            return;
         }
 
-        int last = perAxis - 1;
-        return f >= last ? last : (int)f;
+        float dx = target.Position.X - probe.X;
+        float dy = target.Position.Y - probe.Y;
+        float dz = target.Position.Z - probe.Z;
+        float sum = target.Radius + probe.Radius;
+        if (!(dx * dx + dy * dy + dz * dz < sum * sum))
+        {
+            return;
+        }
+
+        // Both want each other: the lower index reports it, from its own query.
+        if (t < probe.Index && (target.Mask & probe.Category) != 0)
+        {
+            return;
+        }
+
+        int word = t >> 6;
+        ref ulong bits = ref _hitBits[word];
+        if (bits == 0)
+        {
+            if (_hitWordCount == _hitWords.Length)
+            {
+                Array.Resize(ref _hitWords, _hitWordCount * 2);
+            }
+
+            _hitWords[_hitWordCount++] = word;
+        }
+
+        bits |= 1UL << t;
+        _hitCount++;
+    }
+
+    // Appends the query's hits in ascending target order and clears them for the next query.
+    private void EmitHits(int q, List<TriggerPair> pairs)
+    {
+        Span<int> words = _hitWords.AsSpan(0, _hitWordCount);
+        for (int i = 1; i < words.Length; i++)
+        {
+            int word = words[i];
+            int j = i - 1;
+            while (j >= 0 && words[j] > word)
+            {
+                words[j + 1] = words[j];
+                j--;
+            }
+
+            words[j + 1] = word;
+        }
+
+        int start = pairs.Count;
+        CollectionsMarshal.SetCount(pairs, start + _hitCount);
+        Span<TriggerPair> output = CollectionsMarshal.AsSpan(pairs)[start..];
+        int n = 0;
+        foreach (int word in words)
+        {
+            ulong bits = _hitBits[word];
+            _hitBits[word] = 0;
+            while (bits != 0)
+            {
+                output[n++] = new TriggerPair(q, (word << 6) + BitOperations.TrailingZeroCount(bits));
+                bits &= bits - 1;
+            }
+        }
+
+        _hitWordCount = 0;
+        _hitCount = 0;
+    }
+
+    // Grid column (or row) of a coordinate, clamped into the grid; the same sum as the counting pass,
+    // so a query's bounds and the bodies' cells agree. The conversion saturates and takes NaN to zero,
+    // so no position can index outside the arrays.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int Coordinate(float v)
+    {
+        int c = (int)(v * _invCell + _fieldRadius * _invCell);
+        return Math.Min(Math.Max(c, 0), _perAxis - 1);
     }
 
     private void EnsureBodyCapacity(int count)
@@ -313,18 +546,21 @@ public sealed class TriggerBroadphase
         }
 
         int capacity = Math.Max(count, _cellOf.Length * 2);
-        _cellOf = new int[capacity];
         _queriers = new int[capacity];
-        _slots = new Slot[capacity];
+        _cellOf = new int[capacity];
+        _stride = capacity + Pad;
+        _sorted = new float[3 * _stride];
+        _sortedIndex = new int[_stride];
+        _hitBits = new ulong[(capacity + 63) / 64];
     }
 
-    [StructLayout(LayoutKind.Sequential)]
-    private struct Slot
+    private struct Probe
     {
         public float X;
-        public float Z;
         public float Y;
+        public float Z;
         public float Radius;
+        public uint Mask;
         public uint Category;
         public int Index;
     }

@@ -24,16 +24,17 @@ public class TriggerBroadphaseTests
     }
 
     [Theory]
-    [InlineData(1, 0f)]
-    [InlineData(2, 0f)]
-    [InlineData(3, 0f)]
-    [InlineData(4, 7f)]    // tiny cells: many rows per query
-    [InlineData(5, 900f)]  // huge cells: a handful for the whole field
-    [InlineData(6, 0f)]
-    public void Matches_brute_force_on_random_scenes(int seed, float cellSize)
+    [InlineData(1, TriggerBroadphase.DefaultCellSize, false)]
+    [InlineData(2, TriggerBroadphase.DefaultCellSize, false)]
+    [InlineData(3, TriggerBroadphase.DefaultCellSize, true)]
+    [InlineData(4, 7f, false)]     // tiny cells: many rows per query
+    [InlineData(5, 900f, false)]   // huge cells: a handful for the whole field
+    [InlineData(6, 0.01f, false)]  // finer than the grid allows: capped
+    [InlineData(7, 7f, true)]
+    public void Matches_brute_force_on_random_scenes(int seed, float cellSize, bool scalar)
     {
         TriggerBody[] bodies = RandomScene(seed, 3000);
-        var broadphase = new TriggerBroadphase { CellSizeOverride = cellSize };
+        var broadphase = new TriggerBroadphase(cellSize: cellSize) { ForceScalar = scalar };
 
         List<TriggerPair> pairs = Find(bodies, broadphase);
 
@@ -56,11 +57,13 @@ public class TriggerBroadphaseTests
             Body(-3e7f, 3e7f, 50f, Sensor, Piece | Food),
             Body(-3e7f + 60f, 3e7f, 40f, Piece, 0),
             FoodAt(0f, 0f),                      // far from everyone
+            HeadAt(1e30f, -1e30f),               // beyond any grid coordinate
+            FoodAt(1e30f, -1e30f),
         ];
 
         List<TriggerPair> pairs = Find(bodies);
 
-        Assert.Equal([new(0, 1), new(3, 4), new(5, 6), new(7, 8)], pairs);
+        Assert.Equal([new(0, 1), new(3, 4), new(5, 6), new(7, 8), new(10, 11)], pairs);
         AssertMatchesBruteForce(bodies, pairs);
     }
 
@@ -74,6 +77,25 @@ public class TriggerBroadphaseTests
         }
 
         AssertMatchesBruteForce(bodies, Find(bodies));
+    }
+
+    [Fact]
+    public void More_categories_than_grids_still_match_brute_force()
+    {
+        // Twelve single-bit categories and some multi-bit ones, with arbitrary masks.
+        var random = new Random(31);
+        var bodies = new TriggerBody[2500];
+        for (int i = 0; i < bodies.Length; i++)
+        {
+            uint category = random.Next(10) == 0 ? (uint)random.Next(1, 1 << 12) : 1u << random.Next(12);
+            uint mask = random.Next(4) == 0 ? (uint)random.Next(1 << 12) : 0u;
+            bodies[i] = Body(random.Next(-1500, 1500), random.Next(-1500, 1500), random.Next(1, 120), category, mask);
+        }
+
+        List<TriggerPair> pairs = Find(bodies);
+
+        AssertMatchesBruteForce(bodies, pairs);
+        Assert.True(pairs.Count > 200, $"scene too sparse to mean much: {pairs.Count} pairs");
     }
 
     public static TheoryData<string, TriggerBody, TriggerBody, bool> Boundaries => new()
@@ -172,9 +194,10 @@ public class TriggerBroadphaseTests
     [InlineData(-1f)]
     [InlineData(float.NaN)]
     [InlineData(float.PositiveInfinity)]
-    public void Rejects_a_field_with_no_size(float fieldRadius)
+    public void Rejects_a_field_or_cell_with_no_size(float size)
     {
-        Assert.Throws<ArgumentOutOfRangeException>(() => new TriggerBroadphase(fieldRadius));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new TriggerBroadphase(fieldRadius: size));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new TriggerBroadphase(cellSize: size));
     }
 
     // Game-like scene: wiggly chains of pieces behind heads, sensors ahead, detectors around, food
