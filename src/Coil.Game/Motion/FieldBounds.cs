@@ -1,5 +1,7 @@
 using System.Numerics;
+using Coil.Engine.Scene;
 using Coil.Game.Flow;
+using Coil.Game.Food;
 
 namespace Coil.Game.Motion;
 
@@ -9,9 +11,17 @@ public static class FieldBounds
 {
     public const float Radius = GameConstants.FIELD_SCALE;
 
-    /// <summary>The world point under the bottom-right corner of the duel screen (x positive, z negative).
-    /// The food spawner, which owns the duel layout, sets it when it lays out the duel field.</summary>
+    /// <summary>The duel corner for a scene without a food spawner; the food spawner also copies its
+    /// measured corner here.</summary>
     public static Vector3 DuelCorner;
+
+    /// <summary>The world point under the bottom-right corner of the duel screen (x positive, z negative):
+    /// the food spawner's <c>duelModeSpawnSize</c> when this scene has one.</summary>
+    public static Vector3 DuelCornerOf(GameScene scene)
+    {
+        var food = FoodSpawner.Instance;
+        return food is not null && food.sceneObject is not null && food.sceneObject.Scene == scene ? food.duelModeSpawnSize : DuelCorner;
+    }
 
     /// <summary>Farther than the radius from the origin, measured over all three coordinates.</summary>
     public static bool IsOutsideDisc(Vector3 position) => position.Length() > Radius;
@@ -19,7 +29,4 @@ public static class FieldBounds
     /// <summary>Outside the duel rectangle spanned by <paramref name="corner"/> and its mirror.</summary>
     public static bool IsOutsideDuel(Vector3 position, Vector3 corner) =>
         position.X > corner.X || position.X < -corner.X || position.Z < corner.Z || position.Z > -corner.Z;
-
-    public static bool IsOutside(Vector3 position, bool duel) =>
-        duel ? IsOutsideDuel(position, DuelCorner) : IsOutsideDisc(position);
 }

@@ -20,6 +20,7 @@ public sealed class PlayerSnakeHeadMoveSystem : SystemBase
         var input = new Vector3(scene.Axes.GetAxis(HorizontalAxis), 0f, scene.Axes.GetAxis(VerticalAxis));
         // Only a moving head carries the tracker away from the origin.
         var tracker = Vector3.Zero;
+        var duelCorner = FieldBounds.DuelCornerOf(scene);
 
         foreach (var e in World.Query<PlayerData, SnakeHeadData>())
         {
@@ -32,7 +33,7 @@ public sealed class PlayerSnakeHeadMoveSystem : SystemBase
             var d = input.X != 0f || input.Z != 0f ? input : Vector3.Zero;
             if (head.isDuelMode)
             {
-                if (FieldBounds.IsOutsideDuel(position, FieldBounds.DuelCorner))
+                if (FieldBounds.IsOutsideDuel(position, duelCorner))
                     d = new Vector3(-position.X, 0f, -position.Z);
             }
             else if (FieldBounds.IsOutsideDisc(position))

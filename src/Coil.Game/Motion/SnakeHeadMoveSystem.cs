@@ -18,6 +18,7 @@ public sealed class SnakeHeadMoveSystem : SystemBase
 
     public override void OnUpdate()
     {
+        var duelCorner = FieldBounds.DuelCornerOf(scene);
         foreach (var e in World.Query<SnakeHeadTargetData, SnakeHeadData>())
         {
             ref readonly var head = ref World.Get<SnakeHeadData>(e);
@@ -51,7 +52,8 @@ public sealed class SnakeHeadMoveSystem : SystemBase
             if (!target.isAIMoveDirection && Vector3.Distance(position, target.foodTarget) < ReachDistance)
                 target.isReachedPosition = true;
 
-            if (FieldBounds.IsOutside(position, head.isDuelMode))
+            bool outside = head.isDuelMode ? FieldBounds.IsOutsideDuel(position, duelCorner) : FieldBounds.IsOutsideDisc(position);
+            if (outside)
             {
                 // Back toward the origin from the next frame on; the direction is kept for later.
                 target.isReachedPosition = false;

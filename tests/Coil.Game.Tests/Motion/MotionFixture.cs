@@ -4,6 +4,7 @@ using Coil.Engine.Input;
 using Coil.Engine.Maths;
 using Coil.Engine.Scene;
 using Coil.Engine.Transforms;
+using Coil.Game.Motion;
 using Coil.Game.SceneSetup;
 using Coil.Game.Snakes;
 using Coil.Game.Snakes.Records;
@@ -29,6 +30,13 @@ sealed class MotionFixture
     public SnakeSpawner Spawner => Arena.Spawner;
     public VirtualAxis Horizontal { get; }
     public VirtualAxis Vertical { get; }
+
+    /// <summary>The duel rectangle's corner, as the food spawner measures it.</summary>
+    public Vector3 DuelCorner
+    {
+        get => FieldBounds.DuelCornerOf(Arena.Scene);
+        set => Coil.Game.Food.FoodSpawner.Instance.duelModeSpawnSize = value;
+    }
 
     public T Sys<T>() where T : SystemBase => Arena.Scene.Schedule!.Get<T>();
 
@@ -69,6 +77,13 @@ sealed class MotionFixture
     {
         var f = Rotations.ForwardOf(q);
         return MathF.Atan2(f.X, f.Z) * 180f / MathF.PI;
+    }
+
+    /// <summary>The heading equals <paramref name="expected"/> degrees, up to a full turn.</summary>
+    public static void AssertYaw(float expected, Quaternion q, float tolerance = 0.01f)
+    {
+        float got = Yaw(q);
+        Assert.True(MathF.Abs(MathF.IEEERemainder(got - expected, 360f)) <= tolerance, $"yaw {got}, wanted {expected}");
     }
 
     /// <summary>Pieces = snakeParts, buffer = snakeParts + 1, indices 1..n, and the chain from the tail reaches the head.</summary>

@@ -41,8 +41,7 @@ public class PlayerSteeringTests
         fx.Horizontal.Update(h);
         fx.Vertical.Update(v);
         fx.Run(80, fx.Sys<PlayerSnakeHeadMoveSystem>());
-        float got = MotionFixture.Yaw(fx.HeadRotation(player).Value);
-        Assert.True(MathF.Abs(MathF.IEEERemainder(got - yaw, 360f)) < 0.1f, $"yaw {got}, wanted {yaw}");
+        MotionFixture.AssertYaw(yaw, fx.HeadRotation(player).Value, 0.1f);
     }
 
     [Fact]
@@ -109,7 +108,7 @@ public class PlayerSteeringTests
     public void In_the_duel_a_head_beyond_any_edge_of_the_rectangle_turns_toward_the_origin(float x, float z, float outwardYaw)
     {
         var fx = new MotionFixture();
-        FieldBounds.DuelCorner = new Vector3(100, 0, -60);
+        fx.DuelCorner = new Vector3(100, 0, -60);
         var player = fx.Player(250, new Vector3(x, 0, z));
         fx.World.Get<SnakeHeadData>(player.snakeHead).isDuelMode = true;
         var outward = Rotations.LookRotation(new Vector3(MathF.Sin(outwardYaw * MathF.PI / 180f), 0, MathF.Cos(outwardYaw * MathF.PI / 180f)));
@@ -127,7 +126,7 @@ public class PlayerSteeringTests
         for (int f = 0; f < 40 && !cameBack; f++)
         {
             system.OnUpdate();
-            cameBack = !FieldBounds.IsOutsideDuel(fx.HeadPosition(player).Value, FieldBounds.DuelCorner);
+            cameBack = !FieldBounds.IsOutsideDuel(fx.HeadPosition(player).Value, fx.DuelCorner);
         }
         Assert.True(cameBack, $"still outside at {fx.HeadPosition(player).Value}");
     }
@@ -136,7 +135,7 @@ public class PlayerSteeringTests
     public void Outside_the_duel_the_rectangle_does_not_bound_the_head()
     {
         var fx = new MotionFixture();
-        FieldBounds.DuelCorner = new Vector3(100, 0, -60);
+        fx.DuelCorner = new Vector3(100, 0, -60);
         var player = fx.Player(250, new Vector3(200, 0, 0));
         fx.Horizontal.Update(1f);
         fx.Sys<PlayerSnakeHeadMoveSystem>().OnUpdate();
