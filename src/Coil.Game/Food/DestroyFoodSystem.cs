@@ -38,10 +38,9 @@ public sealed class DestroyFoodSystem : SystemBase
             spawner.isReset = false;
         }
 
-        bool duel = GameManager.instance is { } game && game.IsDuelMode;
-        var random = RandomSource.Shared;
-        world.Collect<FoodData>(_food);
-        foreach (var e in _food)
+        // Starting a pull adds a record outside the walked store; removals wait for the walk to end.
+        _food.Clear();
+        foreach (var e in world.Query<FoodData>())
         {
             ref var food = ref world.Get<FoodData>(e);
             if (food.absorbed && !food.isAbsorbing)
@@ -49,9 +48,17 @@ public sealed class DestroyFoodSystem : SystemBase
                 food.isAbsorbing = true;
                 world.Set(e, new FoodAbsorbData { isAbsorbing = true, positionToMove = food.positionToMove });
             }
-            if (!food.shouldDestroy)
-                continue;
-            if (food.isNewSpawn)
+            if (food.shouldDestroy)
+                _food.Add(e);
+        }
+        if (_food.Count == 0)
+            return;
+
+        bool duel = GameManager.instance is { } game && game.IsDuelMode;
+        var random = RandomSource.Shared;
+        foreach (var e in _food)
+        {
+            if (world.Get<FoodData>(e).isNewSpawn)
             {
                 var copy = world.Instantiate(e);
                 var disc = random.InsideUnitCircle();

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Coil.Engine.Rendering;
 using Coil.Engine.Scene;
 using Coil.Game.Flow;
@@ -5,11 +6,13 @@ using Coil.Game.Snakes;
 
 namespace Coil.Game.Motion;
 
-/// <summary>Keeps the camera over the player's head, holds it over the place of death, and sets its size.</summary>
+/// <summary>Keeps the camera over the player's head, holds it over the place of death, and sets its size.
+/// The flow switches it off for the duel, which frames its own field.</summary>
 public sealed class CameraManager : SceneComponent
 {
     public const float DuelSize = 80f;
 
+    /// <summary>The player's snake; set by the spawner with each new one and never cleared.</summary>
     public ECSSnake? playerSnake;
     public OrthographicCamera cam = null!;
     /// <summary>The camera's size before this component's first frame, minus 1.</summary>
@@ -26,27 +29,37 @@ public sealed class CameraManager : SceneComponent
 
     public override void LateUpdate()
     {
-        var spawner = SnakeSpawner.Instance;
         if (playerSnake is not null)
         {
             Follow();
             Zoom();
         }
-        bool duel = GameManager.instance.IsDuelMode;
+        bool duel = GameManager.instance is { IsDuelMode: true };
         if (duel)
             cam.orthographicSize = DuelSize;
-        if (spawner.playerStayDead && !duel)
-        {
-            var p = spawner.temp_playerTracker;
-            cam.position = new System.Numerics.Vector3(p.X, cam.position.Y, p.Z);
-        }
+        var spawner = SnakeSpawner.Instance;
+        // Last, so that after a death the camera stays put although the tracker went to the origin.
+        if (spawner is not null && spawner.playerStayDead && !duel)
+            MoveTo(spawner.temp_playerTracker);
     }
 
     public void Follow()
     {
-        var tracker = SnakeSpawner.Instance.playerTracker.position;
-        cam.position = new System.Numerics.Vector3(tracker.X, cam.position.Y, tracker.Z);
+        if (SnakeSpawner.Instance?.playerTracker is { } tracker)
+            MoveTo(tracker.position);
     }
 
-    public void Zoom() => cam.orthographicSize = playerSnake is null ? cam.orthographicSize : playerSnake.referenceScale + startOrtographic;
+    /// <summary>With the reference scale fixed at 1 this holds the size the camera started with.</summary>
+    public void Zoom()
+    {
+        if (playerSnake is not null)
+            cam.orthographicSize = playerSnake.referenceScale + startOrtographic;
+    }
+
+    private void MoveTo(Vector3 point)
+    {
+        cam.position = new Vector3(point.X, cam.position.Y, point.Z);
+        // The camera's object goes with it, for anything that reads the object.
+        sceneObject.position = cam.position;
+    }
 }

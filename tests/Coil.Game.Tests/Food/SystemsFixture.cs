@@ -44,11 +44,24 @@ internal sealed class SystemsFixture
         return item;
     }
 
-    /// <summary>A snake that is not immune, with its head and every piece at <paramref name="at"/>.</summary>
+    /// <summary>A snake that is not immune, with its head, sensor, detector and every piece at
+    /// <paramref name="at"/> (the origin included, which the spawner would take for "anywhere").</summary>
     public ECSSnake Snake(Vector3 at, int points = 30, string team = "", bool player = false)
     {
         var snake = Spawner.CreateNewSnake(points, player ? "player" : "bot", at, null, null, player, team, false)!;
         World.Get<SnakeHeadData>(snake.snakeHead).isImmune = false;
+        World.Get<Position>(snake.snakeHead).Value = at;
+        foreach (var child in World.LinkedChildren(snake.snakeHead))
+        {
+            if (World.Has<Position>(child))
+                World.Get<Position>(child).Value = at;
+            if (World.Has<FoodDetectData>(child))
+                World.Get<FoodDetectData>(child).currentPos = at;
+        }
+        var buffer = World.GetBuffer<SnakePartBuffer>(snake.snakeHead);
+        for (int i = 0; i < buffer.Length; i++)
+            buffer[i].savedPosition = at;
+        MovePieces(snake, at);
         return snake;
     }
 
