@@ -1,25 +1,74 @@
+using Coil.Engine.Diagnostics;
+using Coil.Engine.Rendering;
 using Coil.Engine.Scene;
+using Coil.Engine.Services;
+using Coil.Engine.Ui;
+using Coil.Game.Motion;
 
 namespace Coil.Game.Flow;
 
-/// <summary>Owns the flow of play: panels, mode starts, what follows the player's death, the way home.</summary>
+/// <summary>Owns the flow of play: panels, mode starts, what follows the player's death, the way home.
+/// The operations are split by concern over the GameManager.*.cs files.</summary>
 public partial class GameManager : SceneComponent
 {
+    public STATE state = STATE.IN_MENU;
+
     public static GameManager instance = null!;
 
-    public STATE state = STATE.IN_MENU;
+    public SceneObject mainMenu = null!;
+    public SceneObject loadingUI = null!;
+    public SceneObject searchUI = null!;
+    public SceneObject gameplayMenu = null!;
+    public SceneObject gameOverMenu = null!;
+    public SceneObject tutorialMenu = null!;
+    public SceneObject gdprMenu = null!;
+    public SceneObject rateMenu = null!;
 
     /// <summary>Set by a won duel: the delayed death then skips the game-over panel once.</summary>
     public bool onWin;
 
-    /// <summary>Survival time over every life since the app started, in 100-ns ticks.</summary>
+    public SceneObject controlLeft = null!;
+    public SceneObject controlRight = null!;
+    public SceneObject arrow = null!;
+    public SceneObject arrowBoostLeft = null!;
+    public SceneObject arrowBoostRight = null!;
+
+    /// <summary>Parent of every steering control; shown only while a game is played.</summary>
+    public SceneObject parentControl = null!;
+
+    /// <summary>Survival time over every life since the app started, in 100-ns ticks; never reset.</summary>
     public long SurvivalTimeTicks;
 
-    /// <summary>When the player's current snake was created.</summary>
-    public DateTime SpawnTime;
+    /// <summary>Carries the camera follow.</summary>
+    public SceneObject mainCamera = null!;
+
+    public UiInputField nameField = null!;
 
     /// <summary>Set by every mode start and never cleared while the app runs.</summary>
     public bool InGame;
+
+    /// <summary>Shown over a running game while it is paused.</summary>
+    public SceneObject pauseMenu = null!;
+
+    /// <summary>Opens web addresses; none means links open nothing.</summary>
+    public ILinkOpener? linkOpener;
+
+    private DateTime _spawnTime;
+    private DateTime? _lifeEnd;
+    private bool _lifeCounted = true;
+
+    /// <summary>When the player's current snake was created (game time). Setting it starts a new life
+    /// for the survival clock.</summary>
+    public DateTime SpawnTime
+    {
+        get => _spawnTime;
+        set
+        {
+            _spawnTime = value;
+            _lifeEnd = null;
+            _lifeCounted = false;
+        }
+    }
 
     public bool IsDuelMode => state == STATE.IN_DUEL;
 
@@ -30,11 +79,55 @@ public partial class GameManager : SceneComponent
         set => GamePrefs.SetBool("OnTutorial", value);
     }
 
+    /// <summary>The steering layout chosen by the last <see cref="SetControls"/>.</summary>
+    public CONTROL_MODE controlMode { get; private set; }
+
+    public CameraManager? CameraFollow => mainCamera?.GetComponent<CameraManager>();
+
+    public OrthographicCamera? Camera => mainCamera?.GetComponent<CameraComponent>()?.camera;
+
     public override void Awake() => instance = this;
 
-    /// <summary>The rating window over the menu: the first death of a new player.</summary>
-    public partial void ShowRateMenu();
+    /// <summary>The steps of creation that need the panels: the scene set-up calls it once it has
+    /// assigned them.</summary>
+    public void OnPanelsAssigned()
+    {
+        instance = this;
+        SetControls();
+        parentControl.SetActive(false);
+        InGame = false;
+        nameField.text = StoredPlayerName();
+    }
 
-    /// <summary>Game over: the game-over panel and the survival time.</summary>
-    public partial void LooseWithAI();
+    public override void Start()
+    {
+        StartSequence(ShowLoadingMenu(null), nameof(ShowLoadingMenu));
+        state = STATE.IN_MENU;
+        tutorialMenu.SetActive(IsOnTutorial);
+        setGdprActive();
+    }
+
+    /// <summary>Adds the life that just ended to <see cref="SurvivalTimeTicks"/>: from its spawn to the
+    /// removal of its body, or to now while the snake still lives (a duel's time-out). Each life counts
+    /// once, however often the game-over path runs for it.</summary>
+    public void IncreaseSurvivingTime()
+    {
+        if (_lifeCounted)
+            return;
+        _lifeCounted = true;
+        var end = _lifeEnd ?? GameClock.Now(Time);
+        long ticks = (end - _spawnTime).Ticks;
+        if (ticks > 0)
+            SurvivalTimeTicks += ticks;
+    }
+
+    /// <summary>The player's snake is gone: its survival time stops here, not when the game-over
+    /// panel (or the rating window before it) finally comes.</summary>
+    public void MarkLifeEnd()
+    {
+        if (!_lifeCounted && _lifeEnd is null)
+            _lifeEnd = GameClock.Now(Time);
+    }
+
+    private static void LogIgnored(string what, string why) => Log.Info($"{what} ignored: {why}");
 }

@@ -1,0 +1,196 @@
+using Coil.Engine.Scene;
+using Coil.Engine.Ui;
+using Coil.Game.Controls;
+using Coil.Game.Progress;
+
+namespace Coil.Game.Ui;
+
+/// <summary>Everything a view draws of the menus and controls, already bound to the game's
+/// operations: a view shows a panel while its scene object is active in the hierarchy, draws the
+/// widgets it holds, and forwards clicks, text and touches to them. No game logic lives in a view.
+/// Panels are children of <see cref="Canvas"/>; later siblings draw over earlier ones.</summary>
+public sealed class UiModels
+{
+    public required SceneObject Canvas { get; init; }
+    public required MainMenuModel MainMenu { get; init; }
+    public required OverlayModel Loading { get; init; }
+    public required OverlayModel Searching { get; init; }
+    public required GameplayModel Gameplay { get; init; }
+    public required GameOverModel GameOver { get; init; }
+    public required TutorialModel Tutorial { get; init; }
+    public required ConsentModel Consent { get; init; }
+    public required RateModel Rate { get; init; }
+    public required PauseModel Pause { get; init; }
+    public required SettingsModel Settings { get; init; }
+    public required StatisticsModel Statistics { get; init; }
+    public required PopUpModel PopUp { get; init; }
+    public required ControlsModel Controls { get; init; }
+}
+
+public sealed class MainMenuModel
+{
+    public required SceneObject Panel { get; init; }
+    public required UiText Title { get; init; }
+    /// <summary>The player's name; submitting it stores it cleaned and shows the stored form.</summary>
+    public required UiInputField NameField { get; init; }
+    public required UiButton PlayButton { get; init; }
+    public required UiButton TwoTeamsButton { get; init; }
+    public required UiButton ThreeTeamsButton { get; init; }
+    /// <summary>Not usable until the duel is built; its binding comes with it.</summary>
+    public required UiButton DuelButton { get; init; }
+    public required UiButton SettingsButton { get; init; }
+}
+
+/// <summary>The loading or searching overlay: a panel with one line of text.</summary>
+public sealed class OverlayModel
+{
+    public required SceneObject Panel { get; init; }
+    public required UiText Text { get; init; }
+}
+
+/// <summary>The in-game panel (the scoreboard has its own objects).</summary>
+public sealed class GameplayModel
+{
+    public required SceneObject Panel { get; init; }
+    public required UiButton PauseButton { get; init; }
+}
+
+public sealed class GameOverModel
+{
+    public required SceneObject Panel { get; init; }
+    public required UiText Title { get; init; }
+    /// <summary>Shown again every time the panel is shown.</summary>
+    public required SceneObject ReviveButtonObject { get; init; }
+    /// <summary>Not usable until the rewarded videos are built; their binding comes with them.</summary>
+    public required UiButton ReviveButton { get; init; }
+    public required UiButton PlayAgainButton { get; init; }
+    public required UiButton HomeButton { get; init; }
+}
+
+/// <summary>The first-run panel: how to steer, the choice of control and hand, and a start button.</summary>
+public sealed class TutorialModel
+{
+    public required SceneObject Panel { get; init; }
+    public required UiText Text { get; init; }
+    public required UiButton CloseButton { get; init; }
+    public required ControlChoiceModel Choice { get; init; }
+    /// <summary>A pointer swinging beside the text.</summary>
+    public required UiRect Hint { get; init; }
+    public required Floater HintFloater { get; init; }
+}
+
+/// <summary>Four buttons choosing the control and the hand, each with its tick mark (an image shown
+/// while the choice holds).</summary>
+public sealed class ControlChoiceModel
+{
+    public required UiButton ArrowButton { get; init; }
+    public required UiButton JoystickButton { get; init; }
+    public required UiButton HandLeftButton { get; init; }
+    public required UiButton HandRightButton { get; init; }
+    public required UiImage CheckMarkArrow { get; init; }
+    public required UiImage CheckMarkJoystick { get; init; }
+    public required UiImage CheckMarkHandLeft { get; init; }
+    public required UiImage CheckMarkHandRight { get; init; }
+}
+
+public sealed class ConsentModel
+{
+    public required SceneObject Panel { get; init; }
+    public required UiText Text { get; init; }
+    /// <summary>Stores the consent and closes the panel.</summary>
+    public required UiButton AcceptButton { get; init; }
+}
+
+public sealed class RateModel
+{
+    public required SceneObject Panel { get; init; }
+    public required Rate Rate { get; init; }
+    public required UiText Text { get; init; }
+    /// <summary>Star i (0-based) rates i + 1; its image turns white when chosen, black otherwise.</summary>
+    public required UiButton[] StarButtons { get; init; }
+    public required UiImage[] Stars { get; init; }
+    /// <summary>Usable once a star is chosen.</summary>
+    public required UiButton RateButton { get; init; }
+    public required UiButton DeclineButton { get; init; }
+}
+
+public sealed class PauseModel
+{
+    public required SceneObject Panel { get; init; }
+    public required UiText Title { get; init; }
+    public required UiButton ResumeButton { get; init; }
+    /// <summary>Opens the settings over the pause panel; the game stays paused.</summary>
+    public required UiButton SettingsButton { get; init; }
+    public required UiButton HomeButton { get; init; }
+}
+
+/// <summary>The settings: three tabs, each bringing its sub-panel to the front (and showing only it).</summary>
+public sealed class SettingsModel
+{
+    public required SceneObject Panel { get; init; }
+    public required UiButton CloseButton { get; init; }
+    public required UiButton SoundTab { get; init; }
+    public required UiButton ControlsTab { get; init; }
+    public required UiButton StatsTab { get; init; }
+    /// <summary>Empty until the audio settings are built.</summary>
+    public required SceneObject SoundPanel { get; init; }
+    public required SceneObject ControlPanel { get; init; }
+    public required SceneObject StatsPanel { get; init; }
+    public required ControlChoiceModel Choice { get; init; }
+    public required SettingManager Manager { get; init; }
+    public required SettingPanel Tabs { get; init; }
+}
+
+/// <summary>The statistics sub-panel: nine lines, each a caption and a value, filled when shown.</summary>
+public sealed class StatisticsModel
+{
+    public required SceneObject Panel { get; init; }
+    public required PlayerStatsManager Manager { get; init; }
+    /// <summary>The lines in the order they are drawn.</summary>
+    public required StatObject[] Lines { get; init; }
+}
+
+public sealed class PopUpModel
+{
+    public required SceneObject Panel { get; init; }
+    public required UiText Text { get; init; }
+    public required UiButton CloseButton { get; init; }
+}
+
+/// <summary>The steering controls, under <see cref="Parent"/> (shown only while a game is played).
+/// One layout shows at a time: the arrow with its boost on the left or right, or the joystick on
+/// the left or right with its own boost.</summary>
+public sealed class ControlsModel
+{
+    public required SceneObject Parent { get; init; }
+
+    public required SceneObject Arrow { get; init; }
+    public required ArrowController ArrowController { get; init; }
+    /// <summary>The whole screen: press, drag and release steer the arrow.</summary>
+    public required UiTouchArea ArrowTouchArea { get; init; }
+    public required ArrowPicture ArrowPicture { get; init; }
+    public required SceneObject ArrowBoostLeftObject { get; init; }
+    public required SceneObject ArrowBoostRightObject { get; init; }
+    public required HoldButton ArrowBoostLeft { get; init; }
+    public required HoldButton ArrowBoostRight { get; init; }
+
+    public required SceneObject JoystickLeftObject { get; init; }
+    public required SceneObject JoystickRightObject { get; init; }
+    public required JoystickControl JoystickLeft { get; init; }
+    public required JoystickControl JoystickRight { get; init; }
+    public required HoldButton JoystickLeftBoost { get; init; }
+    public required HoldButton JoystickRightBoost { get; init; }
+
+    /// <summary>The layouts' image groups (joystick left, joystick right, arrow left, arrow right);
+    /// hidden while the game is paused.</summary>
+    public required MobileControls[] Layouts { get; init; }
+
+    /// <summary>Keys and gamepads steer through the active layout.</summary>
+    public required KeyboardSteering Keyboard { get; init; }
+
+    /// <summary>Every boost button; a key held for boost presses <see cref="ActiveBoost"/>.</summary>
+    public HoldButton ActiveBoost => ArrowBoostLeftObject.activeInHierarchy ? ArrowBoostLeft
+        : ArrowBoostRightObject.activeInHierarchy ? ArrowBoostRight
+        : JoystickLeftObject.activeInHierarchy ? JoystickLeftBoost
+        : JoystickRightBoost;
+}
