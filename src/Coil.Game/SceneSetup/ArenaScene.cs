@@ -5,6 +5,7 @@ using Coil.Game.Arena;
 using Coil.Game.Flow;
 using Coil.Game.Motion;
 using Coil.Game.Snakes;
+using Coil.Game.Ui;
 
 namespace Coil.Game.SceneSetup;
 
@@ -26,6 +27,9 @@ public sealed class ArenaScene
     public Population Population { get; internal set; } = null!;
     public SkinsManager Skins { get; internal set; } = null!;
     public PlayerProgress Progress { get; internal set; } = null!;
+
+    /// <summary>The menus, messages and controls for a view to draw and drive.</summary>
+    public UiModels Ui { get; internal set; } = null!;
 
     /// <summary>Named scene objects (panels, controls) by name, for hosts and tests.</summary>
     public Dictionary<string, SceneObject> Objects { get; } = new(StringComparer.Ordinal);
