@@ -117,7 +117,9 @@ public class SnakeSpawnerTests
         Assert.NotNull(arena.Spawner.playerSnake);
         Assert.Equal(250, arena.Spawner.playerSnake!.points);
         Assert.Equal(5, Preferences.GetInt("level_count"));
-        Assert.Contains(arena.Scene.World.Get<Position>(arena.Spawner.playerSnake.snakeHead).Value, arena.Spawner.playerSpawnPoints);
+        // Created this frame or the one before, so at most two steps of 1.2 from its spawn point.
+        var head = arena.Scene.World.Get<Position>(arena.Spawner.playerSnake.snakeHead).Value;
+        Assert.Contains(arena.Spawner.playerSpawnPoints, p => Vector3.Distance(p, head) <= 2.5f);
     }
 
     [Fact]
@@ -142,18 +144,18 @@ public class SnakeSpawnerTests
         var world = arena.Scene.World;
         var spawner = arena.Spawner;
         var survivors = new List<ECSSnake>();
+        var cleared = new List<ECSSnake>();
         for (int i = 0; i < 8; i++)
         {
-            var s = spawner.CreateNewSnake(100, "s" + i, new Vector3(i * 20, 0, 0), null, null, false, "", false)!;
-            if (i < 5)
-                survivors.Add(s);
+            var s = spawner.CreateNewSnake(100, "s" + i, new Vector3(i * 200, 0, 0), null, null, false, "", false)!;
+            (i < 5 ? survivors : cleared).Add(s);
         }
         arena.RunSeconds(1);
         spawner.DestroyAllSnakes(5);
         Assert.Equal(5, SnakeEnvironment.Singleton.CounterSnake);
         arena.RunSeconds(1.2);
         Assert.All(survivors, s => Assert.False(world.Get<SnakeHeadData>(s.snakeHead).isImmune));
-        Assert.True(spawner.snakes[5]!.dontSpawnFood);
+        Assert.All(cleared, s => Assert.True(s.dontSpawnFood));
     }
 
     [Fact]
