@@ -1,0 +1,48 @@
+using System.Globalization;
+using Coil.Engine.Rendering;
+using Coil.Engine.Scene;
+using Coil.Engine.Ui;
+
+namespace Coil.Game.Arena;
+
+/// <summary>One leaderboard row: a picture beside a name and its points.</summary>
+public sealed class UserInfoPoints : SceneComponent
+{
+    /// <summary>Shown beside the name on the arena and duel boards.</summary>
+    public SceneObject? image;
+    public UiText nameSnake = new("nameSnake");
+    public UiText points = new("points");
+    /// <summary>Colour of the texts on the arena and duel boards.</summary>
+    public Color4 mainColor = Color4.White;
+
+    private int _shownPoints;
+    private string? _shownText;
+
+    /// <summary>A team total in the team's colour.</summary>
+    public void SetScoreOnTeam(string name, int total, Color4 color)
+    {
+        nameSnake.text = name;
+        SetPoints(total);
+        nameSnake.color = color;
+        points.color = color;
+    }
+
+    public void SetMainColor()
+    {
+        nameSnake.color = mainColor;
+        points.color = mainColor;
+    }
+
+    /// <summary>Writes <paramref name="value"/> as a plain whole number; formats only when it changed.</summary>
+    public void SetPoints(int value) => WritePoints(points, value, ref _shownPoints, ref _shownText);
+
+    /// <summary>Writes a whole number into a text, formatting it only when the shown number changed.</summary>
+    internal static void WritePoints(UiText text, int value, ref int shownValue, ref string? shownText)
+    {
+        if (shownText is not null && shownValue == value && ReferenceEquals(shownText, text.text))
+            return;
+        text.text = value.ToString("0", CultureInfo.InvariantCulture);
+        shownValue = value;
+        shownText = text.text;
+    }
+}
