@@ -364,7 +364,12 @@ public sealed partial class SnakeSpawner : SceneComponent
     public void RemoveSnake(ECSSnake snake)
     {
         if (snake == playerSnake)
+        {
+            // The slot may go to a bot now: its kills and its death are not the player's.
+            if (playerID == snake.snakeId)
+                playerID = -1;
             StartSequence(DelayedDeath(snake), nameof(DelayedDeath));
+        }
         SnakeEnvironment.Singleton.PopUpSnake(snake.snakeId, snake.snakePieces);
         if (!snake.defaultMask)
             snake.maskMat.texture = null;

@@ -241,3 +241,31 @@ public class SnakeSpawnerTests
         }
     }
 }
+
+public class PlayerSlotReuseTests
+{
+    [Fact]
+    public void A_bot_that_takes_the_dead_players_slot_neither_credits_nor_moves_the_players_place_of_death()
+    {
+        var arena = TestArena.Build();
+        var world = arena.Scene.World;
+        var spawner = arena.Spawner;
+        var player = spawner.CreateNewSnake(250, "You", new Vector3(300, 0, 300), null, null, true, "", false)!;
+        arena.RunFrames(1);
+        spawner.SetTempPlayerTracker(new Vector3(300, 0, 300));
+        spawner.DestroySnake(player);
+        arena.RunFrames(3);
+        Assert.Null(spawner.snakes[player.snakeId]);
+        Assert.Equal(-1, spawner.playerID);
+
+        var bot = spawner.CreateNewSnake(250, "bot", new Vector3(-400, 0, 0), null, null, false, "", false)!;
+        Assert.Equal(player.snakeId, bot.snakeId);
+        var other = spawner.CreateNewSnake(250, "other", new Vector3(-400, 0, 0), null, null, false, "", false)!;
+        world.Get<SnakeHeadData>(bot.snakeHead).isImmune = false;
+        arena.RunFrames(2);
+        Assert.True(bot.isDestroyed || spawner.snakes[bot.snakeId] != bot, "the bot spawned on another body dies");
+        Assert.Equal(new Vector3(300, 0, 300), spawner.temp_playerTracker);
+        Assert.Equal(0, player.killerCounter);
+        _ = other;
+    }
+}
