@@ -162,9 +162,12 @@ public sealed class TriggerBroadphase
         ref TriggerBody body0 = ref MemoryMarshal.GetReference(bodies);
         int count = bodies.Length;
         int perAxis = _perAxis;
-        int last = perAxis - 1;
-        float invCell = _invCell;
-        float offset = _fieldRadius * invCell;
+
+        // X and Z to cell coordinates together: (v * inverse cell + offset), clamped into the grid
+        // (NaN goes to 0), then truncated; the same as Coordinate below, lane by lane.
+        Vector128<float> scale = Vector128.Create(_invCell, 0f, _invCell, 0f);
+        Vector128<float> offset = Vector128.Create(_fieldRadius * _invCell, 0f, _fieldRadius * _invCell, 0f);
+        Vector128<float> last = Vector128.Create((float)(perAxis - 1));
         ref int cellOf = ref MemoryMarshal.GetArrayDataReference(_cellOf);
         ref int cellStart = ref MemoryMarshal.GetArrayDataReference(_cellStart);
         ref int queriers = ref MemoryMarshal.GetArrayDataReference(_queriers);
@@ -214,9 +217,9 @@ public sealed class TriggerBroadphase
                 cachedCategory = category;
             }
 
-            int cx = Math.Min(Math.Max((int)(body.Position.X * invCell + offset), 0), last);
-            int cz = Math.Min(Math.Max((int)(body.Position.Z * invCell + offset), 0), last);
-            int cell = cellBase + cz * perAxis + cx;
+            Vector128<float> at = Vector128.LoadUnsafe(ref Unsafe.As<TriggerBody, float>(ref body)) * scale + offset;
+            Vector128<int> xz = Vector128.ConvertToInt32Native(Vector128.MinNative(Vector128.MaxNative(at, Vector128<float>.Zero), last));
+            int cell = cellBase + xz.GetElement(2) * perAxis + xz.GetElement(0);
             Unsafe.Add(ref cellOf, i) = cell;
 
             // Neighbouring bodies (a snake's pieces) tend to share a cell, so runs are counted in

@@ -1,0 +1,368 @@
+using System.Diagnostics;
+using System.Runtime;
+using Coil.Engine.Physics;
+
+namespace Coil.Bench.Triggers;
+
+/// <summary>
+/// The <c>triggers</c> command: a Stopwatch harness timing <see cref="TriggerBroadphase.FindPairs"/> on
+/// the seeded arena at 1× and 10×, then the same bodies in Aether.Physics2D, checking that both find
+/// the same pairs. For one-core figures run it pinned: <c>taskset -c 0 dotnet run -c Release --project
+/// bench/Coil.Bench -- triggers</c>.
+/// </summary>
+internal static class TriggerBench
+{
+    private const ulong Seed = 20_261_223;
+
+    public const string Usage =
+        "triggers [--frames N] [--aether-frames N] [--no-aether] [--scales 1,10] [--cell SIZE] [--warmup SECONDS]\n" +
+        "    Times the trigger broadphase on the seeded arena (default 3000 frames at 1x and 10x, the 10x field\n" +
+        "    scaled by sqrt(10) so density stays the same), then the same bodies in Aether.Physics2D (default\n" +
+        "    300 frames at 1x, a tenth of that at 10x). Pin it to one core with taskset -c 0.";
+
+    public static int Run(string[] args)
+    {
+        var options = Options.Parse(args);
+        if (options is null)
+        {
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+
+        PrintHeader(options);
+
+        var ours = new List<OurResult>();
+        foreach (int scale in options.Scales)
+        {
+            ours.Add(MeasureOurs(scale, options));
+        }
+
+        PrintOurs(ours);
+
+        if (options.Aether)
+        {
+            var aether = new List<AetherResult>();
+            foreach (OurResult our in ours)
+            {
+                int frames = our.Scale == 1 ? options.AetherFrames : Math.Max(10, options.AetherFrames / our.Scale);
+                aether.Add(MeasureAether(our, frames, options));
+            }
+
+            PrintAether(aether);
+        }
+
+        return 0;
+    }
+
+    private static void PrintHeader(Options options)
+    {
+        Console.WriteLine("Trigger broadphase: Stopwatch harness");
+        Console.WriteLine($"  runtime {Environment.Version}, {(GCSettings.IsServerGC ? "server" : "workstation")} GC, " +
+            $"{Environment.ProcessorCount} cpu(s) visible{(Environment.ProcessorCount == 1 ? " (pinned)" : "; pin with taskset -c 0")}, " +
+            $"Stopwatch {(Stopwatch.IsHighResolution ? "high" : "low")} resolution");
+        Console.WriteLine($"  seed {Seed}, {options.Frames} timed frames per scale after at least {options.WarmupSeconds:0.#} s of warm-up, one thread");
+        Console.WriteLine($"  arena per scale k: {TriggerArena.SnakesPerScale}k snakes x {TriggerArena.PiecesPerSnake} pieces (radius 9-45, spacing 3.6-10), " +
+            $"{TriggerArena.SnakesPerScale}k heads, sensors (20-60) and detectors (20-60), {TriggerArena.FoodPerScale}k food (2-6); " +
+            $"field radius {TriggerArena.BaseFieldRadius}*sqrt(k)");
+        Console.WriteLine();
+    }
+
+    private static OurResult MeasureOurs(int scale, Options options)
+    {
+        var arena = new TriggerArena(scale, Seed);
+        var broadphase = new TriggerBroadphase(arena.FieldRadius, options.CellSize);
+        var pairs = new List<TriggerPair>();
+
+        // Warm up long enough for tiered compilation to settle, and let the output list find its size,
+        // on a copy of the arena so the timed frames are the same on every run. The short sleeps let
+        // the background compiler run when the process is pinned to one core.
+        var warmArena = new TriggerArena(scale, Seed);
+        var warm = Stopwatch.StartNew();
+        int warmFrames = 0;
+        while (warmFrames < 200 || warm.Elapsed.TotalSeconds < options.WarmupSeconds)
+        {
+            warmArena.Step();
+            broadphase.FindPairs(warmArena.Bodies, pairs);
+            if (++warmFrames % 50 == 0)
+            {
+                Thread.Sleep(2);
+            }
+        }
+
+        Thread.Sleep(100);
+
+        pairs.Capacity = Math.Max(pairs.Capacity, pairs.Count * 2);
+        var times = new double[options.Frames];
+        long allocated = 0;
+        int allocatingFrames = 0;
+        long pairTotal = 0;
+        int gen0 = GC.CollectionCount(0);
+        for (int f = 0; f < options.Frames; f++)
+        {
+            arena.Step();
+            long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            broadphase.FindPairs(arena.Bodies, pairs);
+            long end = Stopwatch.GetTimestamp();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+            times[f] = (end - start) * 1000.0 / Stopwatch.Frequency;
+            allocated += bytes;
+            allocatingFrames += bytes != 0 ? 1 : 0;
+            pairTotal += pairs.Count;
+        }
+
+        return new OurResult(
+            scale, arena.Bodies.Length, arena.QuerierCount, arena.FieldRadius,
+            DescribeGrids(broadphase),
+            (double)pairTotal / options.Frames, Stats.Of(times),
+            (double)allocated / options.Frames, allocatingFrames, GC.CollectionCount(0) - gen0);
+    }
+
+    private static string DescribeGrids(TriggerBroadphase broadphase)
+    {
+        var grids = broadphase.Grids().Select(g => $"bit {g.Bit} ({g.Bodies} bodies, max radius {g.MaxRadius:0.#})");
+        return $"{broadphase.CellsPerAxis}^2 cells of {broadphase.CellSize:0.##} per grid: {string.Join(", ", grids)}";
+    }
+
+    private static AetherResult MeasureAether(OurResult our, int frames, Options options)
+    {
+        var arena = new TriggerArena(our.Scale, Seed);
+        var setup = Stopwatch.StartNew();
+        var world = new AetherTriggerWorld(arena.Bodies);
+        double setupSeconds = setup.Elapsed.TotalSeconds;
+        var broadphase = new TriggerBroadphase(arena.FieldRadius, options.CellSize);
+        var aetherPairs = new List<TriggerPair>();
+        var ourPairs = new List<TriggerPair>();
+        var comparer = new PairSetComparer();
+
+        int warmFrames = Math.Max(3, frames / 10);
+        for (int w = 0; w < warmFrames; w++)
+        {
+            arena.Step();
+            world.Update(arena.Bodies, aetherPairs);
+        }
+
+        var times = new double[frames];
+        var ourTimes = new double[frames];
+        int matching = 0;
+        long aetherTotal = 0, ourTotal = 0;
+        string? firstMismatch = null;
+        for (int f = 0; f < frames; f++)
+        {
+            arena.Step();
+            long start = Stopwatch.GetTimestamp();
+            world.Update(arena.Bodies, aetherPairs);
+            long end = Stopwatch.GetTimestamp();
+            times[f] = (end - start) * 1000.0 / Stopwatch.Frequency;
+
+            start = Stopwatch.GetTimestamp();
+            broadphase.FindPairs(arena.Bodies, ourPairs);
+            end = Stopwatch.GetTimestamp();
+            ourTimes[f] = (end - start) * 1000.0 / Stopwatch.Frequency;
+            aetherTotal += aetherPairs.Count;
+            ourTotal += ourPairs.Count;
+            if (comparer.Same(ourPairs, aetherPairs, out string difference))
+            {
+                matching++;
+            }
+            else
+            {
+                firstMismatch ??= $"frame {f}: {difference}";
+            }
+        }
+
+        return new AetherResult(our, frames, setupSeconds, Stats.Of(times), Stats.Of(ourTimes), world.ContactCount,
+            (double)aetherTotal / frames, (double)ourTotal / frames, matching, firstMismatch);
+    }
+
+    private static void PrintOurs(List<OurResult> results)
+    {
+        Console.WriteLine("Coil.Engine TriggerBroadphase.FindPairs (grid rebuilt every frame):");
+        Console.WriteLine("  scale  bodies  queriers  field r  pairs/frame  median ms  p95 ms   mean ms  max ms   ns/body  bytes/frame  gen0 GCs");
+        foreach (OurResult r in results)
+        {
+            Console.WriteLine($"  {r.Scale,4}x  {r.Bodies,6}  {r.Queriers,8}  {r.FieldRadius,7:0}  {r.PairsPerFrame,11:0.0}  " +
+                $"{r.Time.Median,9:0.0000}  {r.Time.P95,7:0.0000}  {r.Time.Mean,7:0.0000}  {r.Time.Max,7:0.000}  {r.NanosecondsPerBody,7:0.00}  {r.BytesPerFrame,11:0.#}  {r.Gen0Collections,8}");
+        }
+
+        foreach (OurResult r in results)
+        {
+            Console.WriteLine($"  {r.Scale,4}x grids: {r.Grids}");
+        }
+
+        OurResult? one = results.Find(r => r.Scale == 1);
+        if (one is not null)
+        {
+            Console.WriteLine($"  1x median {one.Time.Median:0.0000} ms, target <= 0.25 ms: {(one.Time.Median <= 0.25 ? "met" : "MISSED")}");
+            foreach (OurResult r in results)
+            {
+                if (r.Scale == 1)
+                {
+                    continue;
+                }
+
+                double growth = r.Time.Median / one.Time.Median;
+                double bodies = (double)r.Bodies / one.Bodies;
+                double found = r.PairsPerFrame / one.PairsPerFrame;
+                Console.WriteLine($"  growth {r.Scale}x/1x: median x{growth:0.00} for x{bodies:0.00} bodies and x{found:0.00} pairs; " +
+                    $"per-body cost x{growth / bodies:0.00}, per-pair x{growth / found:0.00} ({(growth <= bodies ? "linear or better" : "above linear")})");
+            }
+        }
+
+        int allocating = results.Sum(r => r.AllocatingFrames);
+        Console.WriteLine($"  steady frames allocating: {allocating} ({(allocating == 0 ? "zero bytes per steady frame" : "ALLOCATES")})");
+        Console.WriteLine();
+    }
+
+    private static void PrintAether(List<AetherResult> results)
+    {
+        Console.WriteLine("Aether.Physics2D 2.2.0, same bodies as circle sensor fixtures with the same category filtering,");
+        Console.WriteLine("every body moved each frame (SetTransform), new contacts found, World.Step(0) evaluating every contact;");
+        Console.WriteLine("ours timed again on the same frames:");
+        Console.WriteLine("  scale  frames  setup s  contacts  pairs/frame (ours)     median ms  p95 ms    mean ms   ours median  time ratio  pairs match");
+        foreach (AetherResult r in results)
+        {
+            double ratio = r.Time.Median / r.OurTime.Median;
+            Console.WriteLine($"  {r.Ours.Scale,4}x  {r.Frames,6}  {r.SetupSeconds,7:0.00}  {r.Contacts,8}  {r.PairsPerFrame,9:0.0} ({r.OurPairsPerFrame,9:0.0})  " +
+                $"{r.Time.Median,9:0.000}  {r.Time.P95,8:0.000}  {r.Time.Mean,8:0.000}  {r.OurTime.Median,11:0.0000}  {ratio,9:0.0}x  " +
+                $"{(r.MatchingFrames == r.Frames ? "yes" : "no")} ({r.MatchingFrames}/{r.Frames} frames)");
+            Console.WriteLine($"         ours {(ratio >= 50 ? "meets" : "MISSES")} the 50x aim at {r.Ours.Scale}x");
+            if (r.FirstMismatch is not null)
+            {
+                Console.WriteLine($"         first difference, {r.FirstMismatch}");
+            }
+        }
+
+        Console.WriteLine();
+    }
+
+    private sealed record OurResult(
+        int Scale, int Bodies, int Queriers, float FieldRadius, string Grids,
+        double PairsPerFrame, Stats Time, double BytesPerFrame, int AllocatingFrames, int Gen0Collections)
+    {
+        public double NanosecondsPerBody => Time.Median * 1e6 / Bodies;
+    }
+
+    private sealed record AetherResult(
+        OurResult Ours, int Frames, double SetupSeconds, Stats Time, Stats OurTime, int Contacts,
+        double PairsPerFrame, double OurPairsPerFrame, int MatchingFrames, string? FirstMismatch);
+
+    private sealed record Stats(double Median, double P95, double Mean, double Max)
+    {
+        public static Stats Of(double[] samples)
+        {
+            double[] sorted = (double[])samples.Clone();
+            Array.Sort(sorted);
+            return new Stats(Percentile(sorted, 0.50), Percentile(sorted, 0.95), sorted.Average(), sorted[^1]);
+        }
+
+        private static double Percentile(double[] sorted, double p)
+        {
+            double rank = p * (sorted.Length - 1);
+            int low = (int)Math.Floor(rank);
+            int high = Math.Min(low + 1, sorted.Length - 1);
+            return sorted[low] + (sorted[high] - sorted[low]) * (rank - low);
+        }
+    }
+
+    /// <summary>Compares pair sets regardless of order and of which side is A.</summary>
+    private sealed class PairSetComparer
+    {
+        private long[] _left = [];
+        private long[] _right = [];
+
+        public bool Same(List<TriggerPair> ours, List<TriggerPair> theirs, out string difference)
+        {
+            int leftCount = Fill(ours, ref _left);
+            int rightCount = Fill(theirs, ref _right);
+            Span<long> left = _left.AsSpan(0, leftCount);
+            Span<long> right = _right.AsSpan(0, rightCount);
+            left.Sort();
+            right.Sort();
+            if (left.SequenceEqual(right))
+            {
+                difference = "";
+                return true;
+            }
+
+            var onlyOurs = left.ToArray().Except(right.ToArray()).Take(3).Select(Describe);
+            var onlyTheirs = right.ToArray().Except(left.ToArray()).Take(3).Select(Describe);
+            difference = $"ours {leftCount}, Aether {rightCount}; only ours [{string.Join(", ", onlyOurs)}], only Aether [{string.Join(", ", onlyTheirs)}]";
+            return false;
+        }
+
+        private static int Fill(List<TriggerPair> pairs, ref long[] keys)
+        {
+            if (keys.Length < pairs.Count)
+            {
+                keys = new long[pairs.Count * 2];
+            }
+
+            for (int i = 0; i < pairs.Count; i++)
+            {
+                (int a, int b) = (pairs[i].A, pairs[i].B);
+                keys[i] = ((long)Math.Min(a, b) << 32) | (uint)Math.Max(a, b);
+            }
+
+            return pairs.Count;
+        }
+
+        private static string Describe(long key) => $"({key >> 32}, {(int)key})";
+    }
+
+    private sealed class Options
+    {
+        public int Frames { get; private set; } = 3000;
+        public int AetherFrames { get; private set; } = 300;
+        public bool Aether { get; private set; } = true;
+        public int[] Scales { get; private set; } = [1, 10];
+        public float CellSize { get; private set; } = TriggerBroadphase.DefaultCellSize;
+        public double WarmupSeconds { get; private set; } = 4;
+
+        public static Options? Parse(string[] args)
+        {
+            var options = new Options();
+            for (int i = 0; i < args.Length; i++)
+            {
+                string? value = i + 1 < args.Length ? args[i + 1] : null;
+                switch (args[i])
+                {
+                    case "--frames" when int.TryParse(value, out int frames) && frames > 0:
+                        options.Frames = frames;
+                        i++;
+                        break;
+                    case "--aether-frames" when int.TryParse(value, out int frames) && frames > 0:
+                        options.AetherFrames = frames;
+                        i++;
+                        break;
+                    case "--no-aether":
+                        options.Aether = false;
+                        break;
+                    case "--scales" when value is not null:
+                        int[] scales = value.Split(',').Select(s => int.TryParse(s, out int k) ? k : 0).ToArray();
+                        if (scales.Length == 0 || scales.Any(k => k < 1))
+                        {
+                            return null;
+                        }
+
+                        options.Scales = scales;
+                        i++;
+                        break;
+                    case "--cell" when float.TryParse(value, out float cell) && cell > 0f:
+                        options.CellSize = cell;
+                        i++;
+                        break;
+                    case "--warmup" when double.TryParse(value, out double seconds) && seconds >= 0:
+                        options.WarmupSeconds = seconds;
+                        i++;
+                        break;
+                    default:
+                        Console.Error.WriteLine($"triggers: unknown or malformed argument '{args[i]}'");
+                        return null;
+                }
+            }
+
+            return options;
+        }
+    }
+}
