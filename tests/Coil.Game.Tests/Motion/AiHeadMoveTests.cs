@@ -37,14 +37,17 @@ public class AiHeadMoveTests
         Assert.Equal(fx.HeadPosition(bot).Value, fx.World.GetBuffer<SnakePartBuffer>(bot.snakeHead)[0].savedPosition);
     }
 
-    [Fact]
-    public void A_point_already_in_reach_is_marked_in_the_same_pass()
+    [Theory]
+    [InlineData(2.9f, true)]
+    [InlineData(3.1f, false)]
+    [InlineData(0f, true)]
+    public void A_point_within_three_after_the_move_is_marked_in_the_same_pass(float distanceAfterMove, bool reached)
     {
         var fx = new MotionFixture();
-        var bot = fx.Bot(30, new Vector3(400, 0, 400));
-        Target(fx, bot).foodTarget = new Vector3(400, 0, 402);
+        var bot = fx.Bot(30, new Vector3(400, 0, 400)); // heading +Z, straight at the point: no turn
+        Target(fx, bot).foodTarget = new Vector3(400, 0, 400 + 0.95f + distanceAfterMove);
         fx.Sys<SnakeHeadMoveSystem>().OnUpdate();
-        Assert.True(Target(fx, bot).isReachedPosition);
+        Assert.Equal(reached, Target(fx, bot).isReachedPosition);
     }
 
     [Fact]

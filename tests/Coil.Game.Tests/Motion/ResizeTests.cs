@@ -42,6 +42,9 @@ public class ResizeTests
         var oldTail = fx.World.Get<SnakeLastPartData>(snake.snakeHead).lastPiece;
         var tailPosition = fx.World.Get<Position>(oldTail).Value;
         var lastSaved = fx.World.GetBuffer<SnakePartBuffer>(snake.snakeHead)[10].savedPosition;
+        // The copies carry whatever the tail's children show, such as its glow.
+        var tailGlow = new Material("tail glow", MaterialKind.Translucent, Color4.White);
+        fx.World.Get<RenderMesh>(fx.World.Get<SnakeGlowData>(oldTail).glowEntity).material = tailGlow;
         int entitiesBefore = fx.World.EntityCount;
 
         fx.World.Get<SnakePointsData>(snake.snakeHead).points = 1600; // 12 pieces: two more
@@ -72,6 +75,7 @@ public class ResizeTests
             Assert.Same(snake.GetNextColor(k), fx.World.Get<RenderMesh>(ball).material);
             var glow = fx.World.Get<SnakeGlowData>(piece).glowEntity;
             Assert.Equal(piece, fx.World.Get<LocalTransform>(glow).parent);
+            Assert.Same(tailGlow, fx.World.Get<RenderMesh>(glow).material);
         }
     }
 
