@@ -219,14 +219,14 @@ internal static class TriggerBench
         Console.WriteLine("Aether.Physics2D 2.2.0, same bodies as circle sensor fixtures with the same category filtering,");
         Console.WriteLine("every body moved each frame (SetTransform), new contacts found, World.Step(0) evaluating every contact;");
         Console.WriteLine("ours timed again on the same frames:");
-        Console.WriteLine("  scale  frames  setup s  contacts  pairs/frame (ours)     median ms  p95 ms    mean ms   ours median  time ratio  pairs match");
+        Console.WriteLine("  scale  frames  setup s  contacts  Aether median ms  p95 ms    mean ms   ours median ms  p95 ms   time ratio");
         foreach (AetherResult r in results)
         {
             double ratio = r.Time.Median / r.OurTime.Median;
-            Console.WriteLine($"  {r.Ours.Scale,4}x  {r.Frames,6}  {r.SetupSeconds,7:0.00}  {r.Contacts,8}  {r.PairsPerFrame,9:0.0} ({r.OurPairsPerFrame,9:0.0})  " +
-                $"{r.Time.Median,9:0.000}  {r.Time.P95,8:0.000}  {r.Time.Mean,8:0.000}  {r.OurTime.Median,11:0.0000}  {ratio,9:0.0}x  " +
-                $"{(r.MatchingFrames == r.Frames ? "yes" : "no")} ({r.MatchingFrames}/{r.Frames} frames)");
-            Console.WriteLine($"         ours {(ratio >= 50 ? "meets" : "MISSES")} the 50x aim at {r.Ours.Scale}x");
+            Console.WriteLine($"  {r.Ours.Scale,4}x  {r.Frames,6}  {r.SetupSeconds,7:0.00}  {r.Contacts,8}  {r.Time.Median,16:0.000}  {r.Time.P95,8:0.000}  {r.Time.Mean,8:0.000}  " +
+                $"{r.OurTime.Median,14:0.0000}  {r.OurTime.P95,7:0.0000}  {ratio,9:0.0}x ({(ratio >= 50 ? "meets" : "MISSES")} the 50x aim)");
+            Console.WriteLine($"         pairs match: {(r.MatchingFrames == r.Frames ? "yes" : "no")} ({r.MatchingFrames}/{r.Frames} frames; " +
+                $"pairs per frame Aether {r.PairsPerFrame:0.0}, ours {r.OurPairsPerFrame:0.0})");
             if (r.FirstMismatch is not null)
             {
                 Console.WriteLine($"         first difference, {r.FirstMismatch}");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Coil.Engine.Physics;
 
@@ -6,6 +7,8 @@ namespace Coil.Engine.Physics;
 /// A sphere trigger collider. A body with a nonzero <see cref="Mask"/> queries for the bodies whose
 /// <see cref="Category"/> it wants; a body with a zero mask is only ever found by others.
 /// </summary>
+/// <remarks>Position and radius come first and in this order: the broadphase reads them as one vector.</remarks>
+[StructLayout(LayoutKind.Sequential)]
 public struct TriggerBody
 {
     public Vector3 Position;

@@ -10,11 +10,12 @@ namespace Coil.Engine.Physics;
 /// </summary>
 /// <remarks>
 /// Bodies go into uniform grids over the X-Z plane, one per category bit (a body sits in the grid of
-/// its lowest bit), rebuilt on every call by one counting sort. A query therefore walks only the grids
-/// of what it wants, and reaches into each only as far as that grid's largest radius: a food detector
-/// never walks snake pieces. The grids cover the square around the field; bodies outside it land in
-/// the border cells, so any position works, only more slowly. Cells are stored row by row, so one row
-/// of a query is one contiguous run, tested eight bodies at a time where vectors are available.
+/// its category's lowest bit), rebuilt on every call by one counting sort. Only bodies with a nonzero
+/// mask query: each walks only the grids of what it wants, and reaches into each only as far as that
+/// grid's largest radius, so a food detector never walks snake pieces. The grids cover the square
+/// around the field; bodies outside it land in the border cells, so any position works, only more
+/// slowly. Cells are stored row by row, so one row of a query is one contiguous run, tested eight
+/// bodies at a time where vectors are available.
 /// <para>
 /// A pair (i, j) is reported once when the spheres overlap (squared 3-D distance strictly below the
 /// squared sum of radii, in single precision) and (Mask_i &amp; Category_j) != 0 or
@@ -37,27 +38,33 @@ public sealed class TriggerBroadphase
     public const float DefaultCellSize = 128f;
 
     private const int MaxCellsPerAxis = 1024;
-    private const int Layers = 32;
+    private const int Bits = 32;
 
     // Sorted arrays are padded so a vector load at the last body stays inside them.
     private const int Pad = 8;
 
     private readonly float _fieldRadius;
     private readonly int _perAxis;
-    private readonly int _cellsPerLayer;
-    private readonly int _layerStride;
+    private readonly int _cellsPerGrid;
+    private readonly int _gridStride;
     private readonly float _invCell;
 
-    // Per category bit: the categories in its grid, its largest radius, and its bodies.
-    private readonly uint[] _layerCategories = new uint[Layers];
-    private readonly float[] _layerRadius = new float[Layers];
-    private readonly int[] _layerBodies = new int[Layers];
-    private uint _layersUsed;
+    // Grids are numbered in the order their bits first turn up, so memory follows the bits in use.
+    private readonly int[] _gridOfBit = new int[Bits];
+    private readonly int[] _bitOfGrid = new int[Bits];
+    private int _gridCount;
+
+    // Per grid, for the last call: the categories in it, its largest radius, its bodies; and which
+    // grids have any.
+    private readonly uint[] _gridCategories = new uint[Bits];
+    private readonly float[] _gridRadius = new float[Bits];
+    private readonly int[] _gridBodies = new int[Bits];
+    private uint _gridsUsed;
 
     private int[] _queriers = [];
     private int[] _cellOf = [];
 
-    // Each grid's cell starts, then its end, at bit * _layerStride; grown to the highest bit seen.
+    // Each grid's cell starts, then its end, at grid * _gridStride.
     private int[] _cellStart = [];
 
     // Bodies sorted by (grid, cell, index): X, Z and radius in three sections of _sorted, each
@@ -90,9 +97,10 @@ public sealed class TriggerBroadphase
 
         _fieldRadius = fieldRadius;
         _perAxis = (int)Math.Clamp(Math.Ceiling(2.0 * fieldRadius / cellSize), 1, MaxCellsPerAxis);
-        _cellsPerLayer = _perAxis * _perAxis;
-        _layerStride = _cellsPerLayer + 1;
+        _cellsPerGrid = _perAxis * _perAxis;
+        _gridStride = _cellsPerGrid + 1;
         _invCell = _perAxis / (2f * fieldRadius);
+        Array.Fill(_gridOfBit, -1);
     }
 
     public float FieldRadius => _fieldRadius;
@@ -108,11 +116,11 @@ public sealed class TriggerBroadphase
     /// <summary>The grids the last call filled, for diagnostics.</summary>
     internal IEnumerable<(int Bit, uint Categories, int Bodies, float MaxRadius)> Grids()
     {
-        for (int bit = 0; bit < Layers; bit++)
+        for (int grid = 0; grid < _gridCount; grid++)
         {
-            if ((_layersUsed & (1u << bit)) != 0)
+            if ((_gridsUsed & (1u << grid)) != 0)
             {
-                yield return (bit, _layerCategories[bit], _layerBodies[bit], _layerRadius[bit]);
+                yield return (_bitOfGrid[grid], _gridCategories[grid], _gridBodies[grid], _gridRadius[grid]);
             }
         }
     }
@@ -122,7 +130,7 @@ public sealed class TriggerBroadphase
     {
         ArgumentNullException.ThrowIfNull(pairs);
         pairs.Clear();
-        _layersUsed = 0;
+        _gridsUsed = 0;
         if (bodies.Length < 2)
         {
             return;
@@ -130,12 +138,14 @@ public sealed class TriggerBroadphase
 
         EnsureBodyCapacity(bodies.Length);
         int querierCount;
-        while ((querierCount = CountCells(bodies, out int layersNeeded)) < 0)
+        while ((querierCount = CountCells(bodies, out int newBit)) < 0)
         {
-            Array.Resize(ref _cellStart, layersNeeded * _layerStride);
+            _gridOfBit[newBit] = _gridCount;
+            _bitOfGrid[_gridCount++] = newBit;
+            Array.Resize(ref _cellStart, _gridCount * _gridStride);
         }
 
-        if (querierCount == 0 || _layersUsed == 0)
+        if (querierCount == 0 || _gridsUsed == 0)
         {
             return;
         }
@@ -155,9 +165,9 @@ public sealed class TriggerBroadphase
     }
 
     // Pass 1 of the counting sort: each body's cell and each cell's size, and who queries. Returns
-    // the queriers, or -1 with the grids needed when a category bit has no grid yet. No calls in the
-    // loop: a call would push the loop's state out to the stack (no vector register survives one).
-    private int CountCells(ReadOnlySpan<TriggerBody> bodies, out int layersNeeded)
+    // the queriers, or -1 and the bit when a category bit has no grid yet (then the caller adds one
+    // and starts over). No calls in the loop: a call would push the loop's state out to the stack.
+    private int CountCells(ReadOnlySpan<TriggerBody> bodies, out int newBit)
     {
         ref TriggerBody body0 = ref MemoryMarshal.GetReference(bodies);
         int count = bodies.Length;
@@ -171,7 +181,6 @@ public sealed class TriggerBroadphase
         ref int cellOf = ref MemoryMarshal.GetArrayDataReference(_cellOf);
         ref int cellStart = ref MemoryMarshal.GetArrayDataReference(_cellStart);
         ref int queriers = ref MemoryMarshal.GetArrayDataReference(_queriers);
-        int allocated = _cellStart.Length / _layerStride;
         uint used = 0;
         int querierCount = 0;
         uint cachedCategory = 0;
@@ -195,25 +204,25 @@ public sealed class TriggerBroadphase
 
             if (category != cachedCategory)
             {
-                int bit = BitOperations.TrailingZeroCount(category);
-                if (bit >= allocated)
+                int grid = _gridOfBit[BitOperations.TrailingZeroCount(category)];
+                if (grid < 0)
                 {
-                    layersNeeded = bit + 1;
+                    newBit = BitOperations.TrailingZeroCount(category);
                     return -1;
                 }
 
-                cellBase = bit * _layerStride;
-                if ((used & (1u << bit)) == 0)
+                cellBase = grid * _gridStride;
+                if ((used & (1u << grid)) == 0)
                 {
-                    used |= 1u << bit;
-                    _layerCategories[bit] = 0;
-                    for (int c = 0; c < _cellsPerLayer; c++)
+                    used |= 1u << grid;
+                    _gridCategories[grid] = 0;
+                    for (int c = 0; c < _cellsPerGrid; c++)
                     {
                         Unsafe.Add(ref cellStart, cellBase + c) = 0;
                     }
                 }
 
-                _layerCategories[bit] |= category;
+                _gridCategories[grid] |= category;
                 cachedCategory = category;
             }
 
@@ -244,8 +253,8 @@ public sealed class TriggerBroadphase
             Unsafe.Add(ref cellStart, runCell) += run;
         }
 
-        _layersUsed = used;
-        layersNeeded = 0;
+        _gridsUsed = used;
+        newBit = 0;
         return querierCount;
     }
 
@@ -255,16 +264,16 @@ public sealed class TriggerBroadphase
     {
         ref int cellStart = ref MemoryMarshal.GetArrayDataReference(_cellStart);
         int total = 0;
-        for (uint used = _layersUsed; used != 0; used &= used - 1)
+        for (uint used = _gridsUsed; used != 0; used &= used - 1)
         {
-            int cellBase = BitOperations.TrailingZeroCount(used) * _layerStride;
-            for (int c = 0; c < _cellsPerLayer; c++)
+            int cellBase = BitOperations.TrailingZeroCount(used) * _gridStride;
+            for (int c = 0; c < _cellsPerGrid; c++)
             {
                 total += Unsafe.Add(ref cellStart, cellBase + c);
                 Unsafe.Add(ref cellStart, cellBase + c) = total;
             }
 
-            Unsafe.Add(ref cellStart, cellBase + _cellsPerLayer) = total;
+            Unsafe.Add(ref cellStart, cellBase + _cellsPerGrid) = total;
         }
 
         ref TriggerBody body0 = ref MemoryMarshal.GetReference(bodies);
@@ -308,13 +317,13 @@ public sealed class TriggerBroadphase
         }
 
         // Each grid's bodies are contiguous now: its largest radius is how far its queries reach.
-        for (uint used = _layersUsed; used != 0; used &= used - 1)
+        for (uint used = _gridsUsed; used != 0; used &= used - 1)
         {
-            int bit = BitOperations.TrailingZeroCount(used);
-            int from = _cellStart[bit * _layerStride];
-            int to = _cellStart[bit * _layerStride + _cellsPerLayer];
-            _layerBodies[bit] = to - from;
-            _layerRadius[bit] = MaxOf(_sorted.AsSpan(2 * _stride + from, to - from));
+            int grid = BitOperations.TrailingZeroCount(used);
+            int from = _cellStart[grid * _gridStride];
+            int to = _cellStart[grid * _gridStride + _cellsPerGrid];
+            _gridBodies[grid] = to - from;
+            _gridRadius[grid] = MaxOf(_sorted.AsSpan(2 * _stride + from, to - from));
         }
     }
 
@@ -365,15 +374,15 @@ public sealed class TriggerBroadphase
         bool vectors = Vector256.IsHardwareAccelerated && !ForceScalar;
         int[] cellStart = _cellStart;
         int perAxis = _perAxis;
-        for (uint used = _layersUsed; used != 0; used &= used - 1)
+        for (uint used = _gridsUsed; used != 0; used &= used - 1)
         {
-            int bit = BitOperations.TrailingZeroCount(used);
-            if ((_layerCategories[bit] & probe.Mask) == 0)
+            int grid = BitOperations.TrailingZeroCount(used);
+            if ((_gridCategories[grid] & probe.Mask) == 0)
             {
                 continue;
             }
 
-            float reach = probe.Radius + _layerRadius[bit];
+            float reach = probe.Radius + _gridRadius[grid];
             if (!(reach >= 0f))
             {
                 continue;
@@ -385,7 +394,7 @@ public sealed class TriggerBroadphase
             int x1 = Coordinate(probe.X + reach);
             int z0 = Coordinate(probe.Z - reach);
             int z1 = Coordinate(probe.Z + reach);
-            int cellBase = bit * _layerStride;
+            int cellBase = grid * _gridStride;
             for (int z = z0; z <= z1; z++)
             {
                 int row = cellBase + z * perAxis;

@@ -80,17 +80,9 @@ public class TriggerBroadphaseTests
     }
 
     [Fact]
-    public void More_categories_than_grids_still_match_brute_force()
+    public void Many_and_multi_bit_categories_match_brute_force()
     {
-        // Twelve single-bit categories and some multi-bit ones, with arbitrary masks.
-        var random = new Random(31);
-        var bodies = new TriggerBody[2500];
-        for (int i = 0; i < bodies.Length; i++)
-        {
-            uint category = random.Next(10) == 0 ? (uint)random.Next(1, 1 << 12) : 1u << random.Next(12);
-            uint mask = random.Next(4) == 0 ? (uint)random.Next(1 << 12) : 0u;
-            bodies[i] = Body(random.Next(-1500, 1500), random.Next(-1500, 1500), random.Next(1, 120), category, mask);
-        }
+        TriggerBody[] bodies = ManyCategoryScene(seed: 31, count: 2500);
 
         List<TriggerPair> pairs = Find(bodies);
 
@@ -159,11 +151,11 @@ public class TriggerBroadphaseTests
     public void Same_input_gives_the_same_order_across_calls_and_instances()
     {
         TriggerBody[] scene = RandomScene(seed: 21, count: 2500);
-        TriggerBody[] larger = RandomScene(seed: 22, count: 6000);
         var broadphase = new TriggerBroadphase();
 
         List<TriggerPair> first = Find(scene, broadphase);
-        _ = Find(larger, broadphase);       // grows and dirties every buffer
+        _ = Find(RandomScene(seed: 22, count: 6000), broadphase);      // grows and dirties every buffer
+        _ = Find(ManyCategoryScene(seed: 23, count: 3000), broadphase); // adds grids for new bits
         List<TriggerPair> again = Find(scene, broadphase);
         List<TriggerPair> fresh = Find(scene);
 
@@ -269,6 +261,21 @@ public class TriggerBroadphaseTests
         }
 
         return [.. bodies];
+    }
+
+    // Twelve single-bit categories and some multi-bit ones, with arbitrary masks.
+    private static TriggerBody[] ManyCategoryScene(int seed, int count)
+    {
+        var random = new Random(seed);
+        var bodies = new TriggerBody[count];
+        for (int i = 0; i < bodies.Length; i++)
+        {
+            uint category = random.Next(10) == 0 ? (uint)random.Next(1, 1 << 12) : 1u << random.Next(12);
+            uint mask = random.Next(4) == 0 ? (uint)random.Next(1 << 12) : 0u;
+            bodies[i] = Body(random.Next(-1500, 1500), random.Next(-1500, 1500), random.Next(1, 120), category, mask);
+        }
+
+        return bodies;
     }
 
     private static bool Wants(in TriggerBody a, in TriggerBody b) => (a.Mask & b.Category) != 0;
