@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Coil.Game.Appearance;
 
@@ -8,6 +9,7 @@ public static class JsonHelper
 {
     public sealed class Wrapper<T>
     {
+        [JsonRequired]
         public T[] Items = [];
     }
 
@@ -24,6 +26,6 @@ public static class JsonHelper
     {
         var wrapper = JsonSerializer.Deserialize<Wrapper<T>>(json, Compact)
             ?? throw new JsonException("null document");
-        return wrapper.Items ?? [];
+        return wrapper.Items ?? throw new JsonException("Items is null");
     }
 }

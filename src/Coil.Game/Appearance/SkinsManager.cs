@@ -111,6 +111,8 @@ public partial class SkinsManager : SceneComponent
     public Material[] GetMaterial()
     {
         var pick = PlayerProgress.instance.colorOnSnake;
+        if (pick.Count == 0)
+            pick = [defaultColor];
         var result = new Material[pick.Count];
         var baseMaterial = SnakeSpawner.Instance.sprintMat;
         for (int i = 0; i < pick.Count; i++)

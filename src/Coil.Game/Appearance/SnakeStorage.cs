@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Coil.Engine.Rendering;
 
 namespace Coil.Game.Appearance;
@@ -5,15 +6,20 @@ namespace Coil.Game.Appearance;
 /// <summary>One saved colour of the appearance file.</summary>
 public struct SnakeStorage
 {
+    [JsonRequired]
     public StoredColor color;
 }
 
 /// <summary>A colour as the appearance file writes it: members "r", "g", "b", "a", in this order.</summary>
 public struct StoredColor
 {
+    [JsonRequired]
     public float r;
+    [JsonRequired]
     public float g;
+    [JsonRequired]
     public float b;
+    [JsonRequired]
     public float a;
 
     public static StoredColor From(Color4 c) => new() { r = c.r, g = c.g, b = c.b, a = c.a };

@@ -84,7 +84,11 @@ public sealed class StorageManager : SceneComponent
         colors = new List<Color4>();
         try
         {
-            foreach (var item in JsonHelper.FromJson<SnakeStorage>(text))
+            var items = JsonHelper.FromJson<SnakeStorage>(text);
+            // A pick holds at most three colours; more means the file is not ours.
+            if (items.Length > 3)
+                return false;
+            foreach (var item in items)
             {
                 if (!item.color.HasValidComponents())
                     return false;

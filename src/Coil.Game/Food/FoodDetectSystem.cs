@@ -1,10 +1,13 @@
+using Coil.Engine.Physics;
 using Coil.Engine.Scene;
 using Coil.Engine.Transforms;
+using Coil.Game.Snakes;
 using Coil.Game.Snakes.Records;
 
 namespace Coil.Game.Food;
 
-/// <summary>Keeps each food detector on its head.</summary>
+/// <summary>Keeps each food detector on its head, and its collider at least as wide as the head, so
+/// that the detection bound (half the food plus half the head) is never cut short by the collider.</summary>
 [UpdateAfter(typeof(SnakePieceDestroySystem))]
 public sealed class FoodDetectSystem : SystemBase
 {
@@ -21,6 +24,8 @@ public sealed class FoodDetectSystem : SystemBase
             world.Get<Position>(e).Value = position;
             world.Get<Rotation>(e).Value = world.Get<Rotation>(head).Value;
             detect.currentPos = position;
+            if (world.Has<Scale>(head) && world.Has<SphereCollider>(e))
+                world.Get<SphereCollider>(e).radius = MathF.Max(SnakeTemplates.DetectorRadius, 0.5f * world.Get<Scale>(head).Value.X);
         }
     }
 }

@@ -6,9 +6,10 @@ namespace Coil.Game.SceneSetup;
 /// near the middle, where the view is busy but not crowded.</summary>
 public static class SpawnLayout
 {
+    // No point sits exactly on the origin: a zero start position means "pick one at random".
     public static readonly Vector3[] PlayerSpawnPoints =
     [
-        new(0, 0, 0),
+        new(0, 0, 40),
         new(250, 0, 150),
         new(-250, 0, -150),
         new(-200, 0, 250),

@@ -202,7 +202,14 @@ public sealed class ECSSnake
         if (isPlayer)
         {
             var progress = PlayerProgress.instance;
-            progress.EnsurePickOrDefault();
+            if (progress.materialOnSnake.Count == 0)
+            {
+                // An empty pick: the default colour stands in, without becoming part of the pick.
+                int d = skins.GetMaterialForColor(skins.GetDefaultColor());
+                snakeMaterialColor.Add(skins.materialColors[d].Copy());
+                snakeMaterialSprintColor.Add(skins.materialSprintColors[d].Copy());
+                return;
+            }
             for (int k = 0; k < progress.materialOnSnake.Count; k++)
             {
                 snakeMaterialColor.Add(progress.materialOnSnake[k].Copy());

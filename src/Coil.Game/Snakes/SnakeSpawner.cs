@@ -338,6 +338,16 @@ public sealed partial class SnakeSpawner : SceneComponent
     /// Survivors keep their immune timers.</summary>
     public void DestroyAllSnakes(int it)
     {
+        // Stopping the sequences ends any sprint: bring survivors back to normal speed, or they
+        // would keep the boost and never sprint again.
+        for (int i = 0; i < Math.Min(Math.Max(0, it), snakes.Length); i++)
+        {
+            if (snakes[i] is { sprinting: true } sprinter)
+            {
+                sprinter.sprinting = false;
+                sprinter.SpeedNormal();
+            }
+        }
         StopAllSequences();
         for (int i = Math.Max(0, it); i < snakes.Length; i++)
         {

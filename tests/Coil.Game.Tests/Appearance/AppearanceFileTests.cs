@@ -64,6 +64,11 @@ public class AppearanceFileTests
     [InlineData("{\"Items\":[{\"color\":{\"r\":\"NaN\",\"g\":0,\"b\":0,\"a\":1}}]}")]
     [InlineData("[1,2,3]")]
     [InlineData("\u0000\u0001garbage")]
+    [InlineData("{\"Items\":[{}]}")]
+    [InlineData("{\"Items\":[{\"color\":{\"r\":1,\"g\":0,\"b\":0}}]}")]
+    [InlineData("{\"Items\":null}")]
+    [InlineData("{\"items\":[]}")]
+    [InlineData("{\"Items\":[{\"color\":{\"r\":1,\"g\":0,\"b\":0,\"a\":1}},{\"color\":{\"r\":1,\"g\":0,\"b\":0,\"a\":1}},{\"color\":{\"r\":1,\"g\":0,\"b\":0,\"a\":1}},{\"color\":{\"r\":1,\"g\":0,\"b\":0,\"a\":1}}]}")]
     public void A_damaged_file_is_kept_aside_and_the_default_colour_is_used(string content)
     {
         string folder = TestArena.NewDataFolder();
@@ -75,6 +80,20 @@ public class AppearanceFileTests
         Assert.False(File.Exists(path));
         Assert.Equal(content, File.ReadAllText(path + ".corrupt-1"));
         Assert.Contains(log.Lines, l => l.Contains("SnakeStorage.json", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_emptied_pick_builds_the_players_snake_in_the_default_colour_without_refilling_the_pick()
+    {
+        var arena = TestArena.Build();
+        arena.RunFrames(1);
+        arena.Progress.colorOnSnake.Clear();
+        arena.Progress.materialOnSnake.Clear();
+        arena.Progress.materialSprintOnSnake.Clear();
+        var snake = arena.Spawner.CreateNewSnake(250, "You", new System.Numerics.Vector3(5, 0, 5), null, null, true, "", false)!;
+        Assert.Empty(arena.Progress.colorOnSnake);
+        Assert.Equal(Palette.Default.r, snake.snakeMaterialColor[0].color.r);
+        Assert.Single(snake.sprintMat);
     }
 
     [Fact]

@@ -269,3 +269,53 @@ public class PlayerSlotReuseTests
         _ = other;
     }
 }
+
+public class SpawnerModeStartTests
+{
+    [Fact]
+    public void A_team_start_puts_the_player_on_the_first_player_spawn_point_in_the_drawn_team()
+    {
+        var arena = TestArena.Build(seed: 3);
+        arena.RunFrames(1);
+        arena.GameManager.state = STATE.TEAM2X2;
+        arena.Spawner.StartGame2x2();
+        var player = arena.Spawner.playerSnake!;
+        var world = arena.Scene.World;
+        Assert.Equal(150, player.points);
+        Assert.Equal(arena.Spawner.playerSpawnPoints[0], world.Get<Position>(player.snakeHead).Value);
+        Assert.Contains(player.team, new[] { "A", "B" });
+        Assert.Equal(ECSSnake.TeamIndex(player.team), world.Get<SnakeHeadData>(player.snakeHead).teamId);
+    }
+
+    [Fact]
+    public void A_survivor_of_a_partial_clear_that_was_sprinting_can_sprint_again()
+    {
+        var arena = TestArena.Build();
+        var snake = arena.Spawner.CreateNewSnake(250, "You", new Vector3(5, 0, 5), null, null, true, "", false)!;
+        arena.RunFrames(1);
+        arena.Spawner.StartSprint(snake);
+        arena.RunFrames(5);
+        arena.Spawner.DestroyAllSnakes(10);
+        Assert.False(snake.sprinting);
+        Assert.Equal(1.2f, arena.Scene.World.Get<SnakeHeadData>(snake.snakeHead).speedMultiplier);
+        arena.Spawner.StartSprint(snake);
+        arena.RunFrames(2);
+        Assert.Equal(5f, arena.Scene.World.Get<SnakeHeadData>(snake.snakeHead).speedMultiplier);
+    }
+
+    [Fact]
+    public void A_huge_heads_food_detector_grows_with_it()
+    {
+        var arena = TestArena.Build();
+        var snake = arena.Spawner.CreateNewSnake(100000, "giant", new Vector3(5, 0, 5), null, null, false, "", false)!;
+        arena.RunFrames(3);
+        var world = arena.Scene.World;
+        float head = world.Get<Scale>(snake.snakeHead).Value.X;
+        foreach (var child in world.LinkedChildren(snake.snakeHead))
+        {
+            if (world.Has<FoodDetectData>(child))
+                Assert.True(world.Get<Coil.Engine.Physics.SphereCollider>(child).radius >= head / 2f - 0.5f);
+        }
+        Assert.True(head > 64f);
+    }
+}
