@@ -1,7 +1,10 @@
 using Coil.Desktop.Capture;
-using Coil.Engine.Diagnostics;
+using Coil.Desktop.Diagnostics;
+using Coil.Desktop.Input;
 using Coil.Desktop.Platform;
 using Coil.Desktop.Rendering;
+using Coil.Desktop.Session;
+using Coil.Engine.Diagnostics;
 using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -21,16 +24,18 @@ internal sealed class CoilGame : Microsoft.Xna.Framework.Game
     public const float FrameSeconds = 1f / FramesPerSecond;
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
-    public const float ArenaRadius = 1500f;
-    public const float DefaultCameraHalfHeight = 60f;
 
     private static readonly Color LabelColor = new(215, 238, 255);
 
     private readonly GraphicsDeviceManager _graphics;
     private readonly CommandLineOptions _options;
     private readonly CaptureSchedule _schedule;
-    private readonly OrthoCamera _camera = new() { HalfHeight = DefaultCameraHalfHeight };
+    private readonly FrameStats _stats = new();
+    private GameSession? _session;
     private ArenaBackgroundRenderer? _background;
+    private WorldRenderer? _world;
+    private DebugOverlay? _overlay;
+    private SpriteLibrary? _sprites;
     private FontLibrary? _fonts;
     private SpriteBatch? _spriteBatch;
     private ScreenshotWriter? _screenshots;
@@ -65,14 +70,14 @@ internal sealed class CoilGame : Microsoft.Xna.Framework.Game
         TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / FramesPerSecond);
         IsMouseVisible = true;
         Window.Title = WindowTitle;
-        // MonoGame resizes the back buffer with the window; the camera reads it every frame.
+        // MonoGame resizes the back buffer with the window; the camera follows it every frame.
         Window.AllowUserResizing = true;
     }
 
     public string DataDir { get; }
 
     /// <summary>Simulation frames run so far (one per <see cref="Update"/>).</summary>
-    public long Frame { get; private set; }
+    public long Frame => _session?.Frame ?? 0;
 
     /// <summary>Process exit code once <see cref="Microsoft.Xna.Framework.Game.Run()"/> returns.</summary>
     public int ExitCode { get; private set; } = Program.ExitOk;
@@ -82,30 +87,33 @@ internal sealed class CoilGame : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         Log.Info($"Graphics: {GraphicsAdapter.DefaultAdapter.Description}, back buffer {_graphics.PreferredBackBufferWidth}x{_graphics.PreferredBackBufferHeight}, v-sync on");
-        if (_options.Seed is { } seed)
-        {
-            Log.Info($"Seed {seed}");
-        }
-
         if (_options.Autoplay)
         {
             Log.Info("Autoplay requested");
         }
 
+        _session = GameSession.Start(_options, DataDir, _graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight);
         base.Initialize();
     }
 
     protected override void LoadContent()
     {
         _spriteBatch = new SpriteBatch(GraphicsDevice);
-        _background = new ArenaBackgroundRenderer(GraphicsDevice, ArenaRadius);
+        _background = new ArenaBackgroundRenderer(GraphicsDevice, Coil.Game.Flow.GameConstants.FIELD_SCALE);
         _fonts = new FontLibrary(FontLibrary.DefaultDirectory);
+        _sprites = new SpriteLibrary(GraphicsDevice, SpriteLibrary.DefaultRoot);
+        var pictures = _sprites.Preload("Masks") + _sprites.Preload("Sprites");
+        Log.Info($"Loaded {pictures} pictures");
+        _world = new WorldRenderer(GraphicsDevice, _sprites, _fonts);
+        _overlay = new DebugOverlay(_fonts, _sprites.Pixel);
         _screenshots = new ScreenshotWriter(GraphicsDevice);
     }
 
     protected override void UnloadContent()
     {
         _screenshots?.Dispose();
+        _world?.Dispose();
+        _sprites?.Dispose();
         _fonts?.Dispose();
         _background?.Dispose();
         _spriteBatch?.Dispose();
@@ -113,24 +121,33 @@ internal sealed class CoilGame : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
-        HandleWindowKeys();
-        StepSimulation();
+        _stats.BeginUpdate();
+        var keys = IsActive ? Keyboard.GetState() : default;
+        HandleWindowKeys(keys);
+        StepSimulation(keys);
+        _stats.EndUpdate();
         base.Update(gameTime);
     }
 
     /// <summary>
-    /// The one place the simulation advances: exactly one fixed step per call.
-    /// The Coil.Game scene ticks here (scene.Tick(FrameSeconds)) once it is wired.
+    /// The one place the simulation advances: exactly one fixed step of the
+    /// game's frame per call, with the input of this step.
     /// </summary>
-    private void StepSimulation()
+    private void StepSimulation(KeyboardState keys)
     {
-        Frame++;
+        var session = _session!;
+        var input = IsActive
+            ? InputSnapshot.From(keys, Mouse.GetState(), GamePad.GetState(PlayerIndex.One), startPressed: Pressed(keys, Keys.Enter) && !IsAltDown(keys))
+            : InputSnapshot.Idle;
+        session.Step(input);
+        _previousKeys = keys;
     }
 
     protected override void Draw(GameTime gameTime)
     {
+        _stats.BeginDraw();
         var pp = GraphicsDevice.PresentationParameters;
-        _camera.ViewportSize = new Point(pp.BackBufferWidth, pp.BackBufferHeight);
+        _session!.Resize(pp.BackBufferWidth, pp.BackBufferHeight);
 
         if (_schedule.IsCaptureDue(Frame) && _screenshots is not null)
         {
@@ -145,6 +162,7 @@ internal sealed class CoilGame : Microsoft.Xna.Framework.Game
             DrawFrame();
         }
 
+        _stats.EndDraw();
         base.Draw(gameTime);
 
         if (_schedule.IsQuitDue(Frame))
@@ -156,17 +174,11 @@ internal sealed class CoilGame : Microsoft.Xna.Framework.Game
 
     private void DrawFrame()
     {
-        UpdateIdleCamera();
-        _background!.Draw(_camera);
+        var arena = _session!.Arena;
+        _background!.Draw(arena.Camera);
+        _world!.Draw(arena);
         DrawLabel();
-    }
-
-    /// <summary>Until a match is wired in, drift slowly along the rim so the window shows both floor and edge.</summary>
-    private void UpdateIdleCamera()
-    {
-        var angle = Frame * FrameSeconds * 0.02f;
-        var distance = ArenaRadius - 30f;
-        _camera.Center = new Vector2(MathF.Cos(angle) * distance, MathF.Sin(angle) * distance);
+        _overlay!.Draw(_spriteBatch!, arena, _stats, _world.LastCounts);
     }
 
     private void DrawLabel()
@@ -182,20 +194,41 @@ internal sealed class CoilGame : Microsoft.Xna.Framework.Game
         _spriteBatch.End();
     }
 
-    private void HandleWindowKeys()
+    private void HandleWindowKeys(KeyboardState keys)
     {
-        var keys = Keyboard.GetState();
-        var alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
-        if (Pressed(keys, Keys.F11) || (alt && Pressed(keys, Keys.Enter)))
+        if (Pressed(keys, Keys.F11) || (IsAltDown(keys) && Pressed(keys, Keys.Enter)))
         {
             ToggleFullScreen();
         }
 
+        if (Pressed(keys, Keys.F3))
+        {
+            _overlay?.Toggle();
+        }
+
         // Escape is kept free for the pause menu; closing the window is how to quit for now.
-        _previousKeys = keys;
     }
 
+    private static bool IsAltDown(KeyboardState keys) => keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
+
     private bool Pressed(KeyboardState keys, Keys key) => keys.IsKeyDown(key) && !_previousKeys.IsKeyDown(key);
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        _stats.WriteSummary("whole run tail");
+        base.OnExiting(sender, args);
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            _session?.Dispose();
+            _session = null;
+        }
+
+        base.Dispose(disposing);
+    }
 
     private void ToggleFullScreen()
     {

@@ -23,6 +23,15 @@ internal sealed record CommandLineOptions
     /// <summary>Game time after which the program quits by itself; null runs until closed.</summary>
     public double? QuitAfterSeconds { get; init; }
 
+    /// <summary>Start an arcade game at once (before the menus exist, Enter does the same).</summary>
+    public bool Play { get; init; }
+
+    /// <summary>File the player's head position is written to each second (debugging, tests).</summary>
+    public string? TracePlayerPath { get; init; }
+
+    /// <summary>Debug: hold the camera's half-height at this many world units.</summary>
+    public float? ViewSize { get; init; }
+
     public bool ShowHelp { get; init; }
 
     public const string Usage =
@@ -34,10 +43,15 @@ internal sealed record CommandLineOptions
                                   (logs in ~/.local/state/coil-arena).
           --seed N                Seed the match with N (0 to 18446744073709551615).
           --autoplay              Let the computer steer the player's snake.
+          --play                  Start an arcade game at once.
           --screenshot FILE       Save one frame as a PNG file, then quit
                                   (unless --quit-after-seconds says otherwise).
           --after-seconds S       Take the screenshot after S seconds of game time (default 0).
           --quit-after-seconds S  Quit after S seconds of game time.
+          --trace-player FILE     Write the player's head position and heading
+                                  to FILE once a second of game time.
+          --view-size S           Debug: show S world units above and below the
+                                  centre of the view (1500 shows the whole field).
           --help                  Show this text and exit.
 
         Values may also be written --option=value. Game time counts simulation
@@ -103,6 +117,51 @@ internal sealed record CommandLineOptions
 
                     options = options with { Autoplay = true };
                     break;
+
+                case "--play":
+                    if (inlineValue is not null)
+                    {
+                        error = "--play takes no value.";
+                        return false;
+                    }
+
+                    options = options with { Play = true };
+                    break;
+
+                case "--trace-player":
+                    {
+                        if (!TakeValue(args, ref i, name, inlineValue, "FILE", out var file, out error))
+                        {
+                            return false;
+                        }
+
+                        if (file.Trim().Length == 0)
+                        {
+                            error = "--trace-player needs a file name, not an empty string.";
+                            return false;
+                        }
+
+                        options = options with { TracePlayerPath = file };
+                        break;
+                    }
+
+                case "--view-size":
+                    {
+                        if (!TakeValue(args, ref i, name, inlineValue, "S", out var text, out error))
+                        {
+                            return false;
+                        }
+
+                        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var size)
+                            || !float.IsFinite(size) || size < 5f || size > 5000f)
+                        {
+                            error = $"--view-size expects a number of world units from 5 to 5000 (for example 60), got '{text}'.";
+                            return false;
+                        }
+
+                        options = options with { ViewSize = size };
+                        break;
+                    }
 
                 case "--data-dir":
                     {

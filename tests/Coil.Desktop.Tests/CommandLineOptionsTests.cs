@@ -14,6 +14,7 @@ public sealed class CommandLineOptionsTests
         // A folder whose name contains '=' is still a folder.
         ["equals sign in a value"] = (["--data-dir", "a=b"], new CommandLineOptions { DataDir = "a=b" }),
         ["help"] = (["--help"], new CommandLineOptions { ShowHelp = true }),
+        ["play, trace, view size"] = (["--play", "--trace-player", "t.txt", "--view-size=250"], new CommandLineOptions { Play = true, TracePlayerPath = "t.txt", ViewSize = 250f }),
     };
 
     public static TheoryData<string> ValidCaseNames => new(ValidCases.Keys);
@@ -47,6 +48,11 @@ public sealed class CommandLineOptionsTests
     [InlineData(new[] { "--screenshot", "" }, "needs a file name")]
     [InlineData(new[] { "--data-dir", " " }, "needs a folder name")]
     [InlineData(new[] { "--autoplay=yes" }, "takes no value")]
+    [InlineData(new[] { "--play=1" }, "takes no value")]
+    [InlineData(new[] { "--trace-player" }, "--trace-player needs a value")]
+    [InlineData(new[] { "--trace-player", "" }, "needs a file name")]
+    [InlineData(new[] { "--view-size", "2" }, "from 5 to 5000")]
+    [InlineData(new[] { "--view-size", "Infinity" }, "from 5 to 5000")]
     public void Bad_arguments_are_refused_with_a_message(string[] args, string fragment)
     {
         Assert.False(CommandLineOptions.TryParse(args, out _, out var error));

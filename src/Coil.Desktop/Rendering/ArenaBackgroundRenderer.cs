@@ -1,3 +1,4 @@
+using Coil.Engine.Rendering;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
@@ -12,7 +13,7 @@ internal sealed class ArenaBackgroundRenderer : IDisposable
 {
     public static readonly Color OutsideColor = new(4, 6, 10);
     public static readonly Color FloorColor = new(13, 19, 31);
-    public static readonly Color PatternLineColor = new(30, 44, 66);
+    public static readonly Color PatternLineColor = new(25, 37, 56);
     public static readonly Color RimCoreColor = new(200, 245, 255);
     public static readonly Color RimGlowColor = new(60, 190, 255);
 
@@ -85,11 +86,11 @@ internal sealed class ArenaBackgroundRenderer : IDisposable
 
     public float ArenaRadius { get; }
 
-    public void Draw(OrthoCamera camera)
+    public void Draw(OrthographicCamera camera)
     {
         _device.Clear(OutsideColor);
 
-        var viewProjection = camera.ViewProjection;
+        var viewProjection = ScreenSpace.ViewProjection(camera);
         _device.DepthStencilState = DepthStencilState.None;
         _device.RasterizerState = RasterizerState.CullNone;
 

@@ -105,6 +105,76 @@ internal sealed class RgbaImage
         return count;
     }
 
+    /// <summary>
+    /// Separate patches of at least <paramref name="minPixels"/> pixels matching
+    /// <paramref name="predicate"/> (4-connected) inside <paramref name="region"/>: dots, heads, letters.
+    /// </summary>
+    public int CountBlobs((int X, int Y, int W, int H) region, Func<byte, byte, byte, bool> predicate, int minPixels)
+    {
+        var (x0, y0, w, h) = region;
+        var seen = new bool[w * h];
+        var stack = new Stack<(int X, int Y)>();
+        var blobs = 0;
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                if (seen[y * w + x] || !Matches(x, y))
+                {
+                    continue;
+                }
+
+                var size = 0;
+                seen[y * w + x] = true;
+                stack.Push((x, y));
+                while (stack.Count > 0)
+                {
+                    var (cx, cy) = stack.Pop();
+                    size++;
+                    foreach (var (nx, ny) in new[] { (cx + 1, cy), (cx - 1, cy), (cx, cy + 1), (cx, cy - 1) })
+                    {
+                        if (nx >= 0 && ny >= 0 && nx < w && ny < h && !seen[ny * w + nx] && Matches(nx, ny))
+                        {
+                            seen[ny * w + nx] = true;
+                            stack.Push((nx, ny));
+                        }
+                    }
+                }
+
+                if (size >= minPixels)
+                {
+                    blobs++;
+                }
+            }
+        }
+
+        return blobs;
+
+        bool Matches(int x, int y)
+        {
+            var (r, g, b) = Pixel(x0 + x, y0 + y);
+            return predicate(r, g, b);
+        }
+    }
+
+    /// <summary>Mean absolute difference of the channels of two same-sized pictures over a region.</summary>
+    public double MeanDifference(RgbaImage other, (int X, int Y, int W, int H) region)
+    {
+        var (x0, y0, w, h) = region;
+        long sum = 0;
+        for (var y = y0; y < y0 + h; y++)
+        {
+            for (var x = x0; x < x0 + w; x++)
+            {
+                var (r1, g1, b1) = Pixel(x, y);
+                var (r2, g2, b2) = other.Pixel(x, y);
+                sum += Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2);
+            }
+        }
+
+        return (double)sum / (3.0 * w * h);
+    }
+
     /// <summary>The column whose pixels are brightest on average over rows [y0, y0+h): where a near-vertical rim crosses.</summary>
     public int BrightestColumn(int y0, int h)
     {

@@ -1,0 +1,42 @@
+using Coil.Engine.Transforms;
+using Coil.Game.SceneSetup;
+using Coil.Game.Snakes;
+
+namespace Coil.Desktop.Input;
+
+/// <summary>
+/// Starting an arcade game and asking after the player's snake, as the
+/// desktop needs them until the main menu's Play button does the starting.
+/// </summary>
+internal static class ArcadeStart
+{
+    /// <summary>The game manager's own start when its panels exist; before the menus are built, the spawner's arcade start.</summary>
+    public static void Start(ArenaScene arena)
+    {
+        var manager = arena.GameManager;
+        if (manager.mainMenu is not null && manager.loadingUI is not null && manager.gameplayMenu is not null)
+        {
+            manager.PlayWithAI();
+        }
+        else
+        {
+            arena.Spawner.StartGameWithAI();
+        }
+    }
+
+    /// <summary>A start was asked for and has not produced a snake yet.</summary>
+    public static bool IsStarting(ArenaScene arena) => arena.GameManager.StartUnderWay;
+
+    /// <summary>The player's live snake, or null while there is none (menu, dead, body being eaten).</summary>
+    public static ECSSnake? LivePlayer(ArenaScene arena)
+    {
+        var spawner = arena.Spawner;
+        var snake = spawner.playerSnake;
+        if (snake is null || snake.isDestroyed || spawner.playerStayDead)
+        {
+            return null;
+        }
+
+        return arena.Scene.World.Has<Position>(snake.snakeHead) ? snake : null;
+    }
+}

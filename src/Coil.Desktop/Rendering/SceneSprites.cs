@@ -1,0 +1,277 @@
+using Coil.Engine.Entities;
+using Coil.Engine.Maths;
+using Coil.Engine.Rendering;
+using Coil.Engine.Transforms;
+using Coil.Game.Flow;
+using Coil.Game.Food;
+using Coil.Game.SceneSetup;
+using Coil.Game.Snakes;
+using Coil.Game.Snakes.Records;
+using Microsoft.Xna.Framework;
+
+namespace Coil.Desktop.Rendering;
+
+/// <summary>A name shown over a head: the text and the pixel its bottom centre sits on.</summary>
+internal struct NameTag
+{
+    public string Text;
+    public Vector2 Anchor;
+    public bool IsPlayer;
+}
+
+/// <summary>
+/// Everything one frame draws over the floor, gathered from the entity world
+/// and the camera into reused lists: food halos and cores, shadows, the
+/// snakes' display children in the order of their local height, name tags,
+/// and the duel field's edge. Needs no graphics device, so the placement and
+/// order of what is drawn can be checked in tests.
+/// </summary>
+internal sealed class SceneSprites
+{
+    // Food: a soft additive halo around an alpha-blended core.
+    public const float FoodHaloScale = 3.4f;
+    public const float FoodHaloStrength = 0.45f;
+    /// <summary>Halos of big food (a dead snake's body) stop growing past this many world units beyond the dot, or they swamp the field.</summary>
+    public const float FoodHaloMaxExtra = 9f;
+
+    /// <summary>The food picture's solid core fills about half of it: drawn at twice the diameter, the dot is the food's size.</summary>
+    public const float FoodCoreScale = 2f;
+
+    /// <summary>Glows (sprint colours, the see-through bodies) add this share of their light instead of blending it.</summary>
+    public const float GlowAdditiveShare = 0.5f;
+
+    // Shadows fall a little down and right of the balls that cast them.
+    public const float ShadowScale = 1.32f;
+    public const float ShadowOffset = 0.11f;
+    public const float HeadShadowAlpha = 0.55f;
+    public const float PieceShadowAlpha = 0.26f;
+
+    /// <summary>Glows lie under every ball, whatever their local heights.</summary>
+    public const byte GlowBand = 0;
+    public const byte BodyBand = 1;
+
+    /// <summary>Pixels between the top of a head and its name.</summary>
+    public const float NameGap = 5f;
+
+    private NameTag[] _names = new NameTag[80];
+    private readonly TextureIds _textures;
+
+    public SceneSprites(TextureIds textures) => _textures = textures;
+
+    public SpriteList FoodHalos { get; } = new(2048);
+
+    public SpriteList FoodCores { get; } = new(2048);
+
+    public SpriteList Shadows { get; } = new(2048);
+
+    /// <summary>Glows, balls and pictures of every visible snake, sorted for drawing.</summary>
+    public SpriteList Snakes { get; } = new(4096);
+
+    public int NameCount { get; private set; }
+
+    public ReadOnlySpan<NameTag> Names => _names.AsSpan(0, NameCount);
+
+    /// <summary>The duel rectangle in pixels (left, top, right, bottom) while a duel is on.</summary>
+    public Vector4? DuelEdge { get; private set; }
+
+    public void Gather(ArenaScene arena)
+    {
+        var map = new PixelMapping(arena.Camera);
+        var world = arena.Scene.World;
+        GatherFood(world, map);
+        GatherSnakes(world, map);
+        Snakes.Sort();
+        GatherNames(world, map, arena.Spawner);
+        DuelEdge = arena.GameManager.state == STATE.IN_DUEL && FoodSpawner.Instance is { } food
+            ? DuelRectangle(map, food.duelModeSpawnSize)
+            : null;
+    }
+
+    private void GatherFood(EntityWorld world, PixelMapping map)
+    {
+        FoodHalos.Clear();
+        FoodCores.Clear();
+        var camera = map.Camera;
+        foreach (var e in world.Query<FoodData, RenderMesh>())
+        {
+            ref readonly var mesh = ref world.Get<RenderMesh>(e);
+            if (mesh.mesh != MeshKind.Dot || mesh.material is not { } material || material.color.a <= 0.004f)
+            {
+                continue;
+            }
+
+            if (!world.Has<Position>(e) || !world.Has<Scale>(e))
+            {
+                continue;
+            }
+
+            var position = world.Get<Position>(e).Value;
+            var diameter = world.Get<Scale>(e).Value.X;
+            var haloDiameter = MathF.Min(diameter * FoodHaloScale, diameter + FoodHaloMaxExtra);
+            if (!camera.IsVisible(position, MathF.Max(haloDiameter, diameter * FoodCoreScale) * 0.5f))
+            {
+                continue;
+            }
+
+            var center = map.ToPixel(position);
+            var ppu = map.PixelsPerUnit;
+            var c = material.color;
+            // Alpha 0 makes the premultiplied blend purely additive: overlapping halos brighten, never darken.
+            var strength = FoodHaloStrength * haloDiameter / (diameter * FoodHaloScale);
+            FoodHalos.Add(TextureIds.Glow, center, haloDiameter * ppu, new Color(c.r * strength, c.g * strength, c.b * strength, 0f));
+            FoodCores.Add(TextureIds.Food, center, diameter * FoodCoreScale * ppu, Premultiply(c));
+        }
+    }
+
+    private void GatherSnakes(EntityWorld world, PixelMapping map)
+    {
+        Shadows.Clear();
+        Snakes.Clear();
+        var camera = map.Camera;
+        var ppu = map.PixelsPerUnit;
+        foreach (var e in world.Query<LocalTransform, RenderMesh>())
+        {
+            ref readonly var mesh = ref world.Get<RenderMesh>(e);
+            if (mesh.material is not { } material || material.color.a <= 0.004f || mesh.mesh is MeshKind.None or MeshKind.Dot)
+            {
+                continue;
+            }
+
+            ref readonly var local = ref world.Get<LocalTransform>(e);
+            var parent = local.parent;
+            if (!world.Has<Position>(parent) || !world.Has<Scale>(parent))
+            {
+                continue;
+            }
+
+            var parentPosition = world.Get<Position>(parent).Value;
+            var parentScale = world.Get<Scale>(parent).Value.X;
+            var diameter = parentScale * local.localScale;
+            var lp = local.localPosition;
+            var offsetLength = MathF.Sqrt(lp.X * lp.X + lp.Z * lp.Z) * parentScale;
+            if (!camera.IsVisible(parentPosition, diameter * 0.5f * ShadowScale + offsetLength))
+            {
+                continue;
+            }
+
+            var isPicture = mesh.mesh == MeshKind.Square && (material.kind == MaterialKind.Picture || material.texture is not null);
+            var rotation = 0f;
+            var position = parentPosition;
+            if (isPicture || offsetLength > 0f)
+            {
+                var (fx, fz) = FlatForward(world, parent);
+                // Local +Z is the parent's forward and local +X its right (forward turned a quarter clockwise seen from above).
+                position.X += (lp.Z * fx + lp.X * fz) * parentScale;
+                position.Z += (lp.Z * fz - lp.X * fx) * parentScale;
+                rotation = ScreenRotation(fx, fz);
+            }
+
+            var center = map.ToPixel(position);
+            var size = diameter * ppu;
+
+            if (isPicture)
+            {
+                var id = material.texture is { } path ? _textures.PictureId(path) : -1;
+                if (id >= 0)
+                {
+                    Snakes.Add(id, center, size, Premultiply(material.color), rotation, BodyBand, lp.Y);
+                }
+
+                continue;
+            }
+
+            if (mesh.mesh == MeshKind.Quad)
+            {
+                Snakes.Add(TextureIds.Ball, center, size, Premultiply(material.color), 0f, BodyBand, lp.Y);
+                if (material.kind != MaterialKind.Translucent)
+                {
+                    var alpha = world.Has<SnakeHeadData>(parent) ? HeadShadowAlpha : PieceShadowAlpha;
+                    var shift = size * ShadowOffset;
+                    Shadows.Add(TextureIds.Glow, center + new Vector2(shift, shift * 1.25f), size * ShadowScale, new Color(0f, 0f, 0f, alpha));
+                }
+            }
+            else
+            {
+                var c = material.color;
+                var tint = new Color(c.r * c.a, c.g * c.a, c.b * c.a, c.a * (1f - GlowAdditiveShare));
+                Snakes.Add(TextureIds.Glow, center, size, tint, 0f, GlowBand, lp.Y);
+            }
+        }
+    }
+
+    private void GatherNames(EntityWorld world, PixelMapping map, SnakeSpawner spawner)
+    {
+        NameCount = 0;
+        var camera = map.Camera;
+        var snakes = spawner.snakes;
+        foreach (var e in world.Query<SnakeHeadData, Position>())
+        {
+            ref readonly var head = ref world.Get<SnakeHeadData>(e);
+            if ((uint)head.snakeId >= (uint)snakes.Length || snakes[head.snakeId] is not { } snake || string.IsNullOrEmpty(snake.snakeName))
+            {
+                continue;
+            }
+
+            var position = world.Get<Position>(e).Value;
+            var scale = world.Has<Scale>(e) ? world.Get<Scale>(e).Value.X : GameConstants.SNAKE_HEAD_SCALE;
+            // Generous: a name sticks out of its head's disc by up to a few hundred pixels.
+            if (!camera.IsVisible(position, scale + 200f * camera.UnitsPerPixel))
+            {
+                continue;
+            }
+
+            if (NameCount == _names.Length)
+            {
+                Array.Resize(ref _names, _names.Length * 2);
+            }
+
+            var center = map.ToPixel(position);
+            _names[NameCount++] = new NameTag
+            {
+                Text = snake.snakeName,
+                Anchor = new Vector2(center.X, center.Y - scale * 0.5f * map.PixelsPerUnit - NameGap),
+                IsPlayer = head.isPlayer || world.Has<PlayerData>(e),
+            };
+        }
+    }
+
+    /// <summary>The duel field is ±x by ±z around the origin, x and −z from the duel corner.</summary>
+    private static Vector4? DuelRectangle(PixelMapping map, System.Numerics.Vector3 corner)
+    {
+        var hx = MathF.Abs(corner.X);
+        var hz = MathF.Abs(corner.Z);
+        if (hx < 1e-3f || hz < 1e-3f)
+        {
+            return null;
+        }
+
+        var topLeft = map.ToPixel(-hx, hz);
+        var bottomRight = map.ToPixel(hx, -hz);
+        return new Vector4(topLeft.X, topLeft.Y, bottomRight.X, bottomRight.Y);
+    }
+
+    /// <summary>The parent's heading on the field as a unit (x, z); +Z when it has none.</summary>
+    private static (float X, float Z) FlatForward(EntityWorld world, Entity parent)
+    {
+        if (!world.Has<Rotation>(parent))
+        {
+            return (0f, 1f);
+        }
+
+        var forward = Rotations.ForwardOf(world.Get<Rotation>(parent).Value);
+        var length = MathF.Sqrt(forward.X * forward.X + forward.Z * forward.Z);
+        return length > 1e-6f ? (forward.X / length, forward.Z / length) : (0f, 1f);
+    }
+
+    /// <summary>
+    /// SpriteBatch turns clockwise on screen (y down); a picture's top then
+    /// points along the heading, which is (x, −z) in screen pixels.
+    /// </summary>
+    public static float ScreenRotation(float forwardX, float forwardZ) => MathF.Atan2(forwardX, forwardZ);
+
+    public static Color Premultiply(Color4 c)
+    {
+        var a = Math.Clamp(c.a, 0f, 1f);
+        return new Color(c.r * a, c.g * a, c.b * a, a);
+    }
+}

@@ -1,0 +1,205 @@
+using Coil.Engine.Diagnostics;
+using Coil.Game.SceneSetup;
+using FontStashSharp;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Coil.Desktop.Rendering;
+
+/// <summary>Sprites and texts the last frame drew, for the debug overlay.</summary>
+internal struct RenderCounts
+{
+    public int Food;
+    public int SnakeSprites;
+    public int Shadows;
+    public int Names;
+}
+
+/// <summary>
+/// Draws what <see cref="SceneSprites"/> gathered, over the floor: food,
+/// shadows, snakes, the duel edge and the name tags, one sprite batch per
+/// layer. Everything is premultiplied, so one blend state serves blended and
+/// additive sprites alike.
+/// </summary>
+internal sealed class WorldRenderer : IDisposable
+{
+    public const string BallSprite = "Sprites/ball";
+    public const string GlowSprite = "Sprites/glow";
+    public const string FoodSprite = "Sprites/food";
+
+    public const int NameSize = 15;
+    public const int PlayerNameSize = 17;
+
+    private static readonly Color NameColor = new(226, 234, 245, 235);
+    private static readonly Color PlayerNameColor = new(255, 222, 120, 255);
+    private static readonly Color NameShadowColor = new(0, 0, 0, 170);
+    private static readonly Color PlayerTagColor = new(10, 14, 24, 130);
+    private static readonly Color DuelEdgeColor = new(255, 110, 90);
+    private static readonly Color DuelEdgeCore = new(255, 205, 190, 255);
+
+    private readonly SpriteBatch _batch;
+    private readonly SpriteLibrary _sprites;
+    private readonly FontLibrary _fonts;
+    private readonly Texture2D _ball;
+    private readonly TextureIds _ids;
+    private readonly SceneSprites _scene;
+    private readonly List<Texture2D?> _textures = new();
+    private readonly Dictionary<string, float> _nameWidths = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _playerNameWidths = new(StringComparer.Ordinal);
+
+    public WorldRenderer(GraphicsDevice device, SpriteLibrary sprites, FontLibrary fonts)
+    {
+        _sprites = sprites;
+        _fonts = fonts;
+        _batch = new SpriteBatch(device);
+        _ball = BuildBall(device, sprites.GetOrDisc(BallSprite));
+        _ids = new TextureIds(path =>
+        {
+            if (sprites.Get(path) is not null)
+            {
+                return true;
+            }
+
+            Log.Info($"Heads wearing '{path}' are drawn without that picture");
+            return false;
+        });
+        _scene = new SceneSprites(_ids);
+        _textures.Add(_ball);
+        _textures.Add(sprites.GetOrDisc(GlowSprite));
+        _textures.Add(sprites.GetOrDisc(FoodSprite));
+    }
+
+    public RenderCounts LastCounts { get; private set; }
+
+    public void Draw(ArenaScene arena)
+    {
+        _scene.Gather(arena);
+        // Pictures first seen this frame join the table in id order.
+        var paths = _ids.Paths;
+        while (_textures.Count < TextureIds.FirstPicture + paths.Count)
+        {
+            _textures.Add(_sprites.Get(paths[_textures.Count - TextureIds.FirstPicture]));
+        }
+
+        Begin();
+        _scene.FoodHalos.Draw(_batch, _textures);
+        _scene.FoodCores.Draw(_batch, _textures);
+        _batch.End();
+
+        Begin();
+        _scene.Shadows.Draw(_batch, _textures);
+        _batch.End();
+
+        Begin();
+        _scene.Snakes.Draw(_batch, _textures);
+        _batch.End();
+
+        if (_scene.DuelEdge is { } edge)
+        {
+            Begin();
+            DrawDuelEdge(edge);
+            _batch.End();
+        }
+
+        Begin();
+        var names = DrawNames(_scene.Names);
+        _batch.End();
+
+        LastCounts = new RenderCounts
+        {
+            Food = _scene.FoodCores.Count,
+            SnakeSprites = _scene.Snakes.Count,
+            Shadows = _scene.Shadows.Count,
+            Names = names,
+        };
+    }
+
+    private void Begin() =>
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+
+    private int DrawNames(ReadOnlySpan<NameTag> names)
+    {
+        var regular = _fonts.Regular(NameSize);
+        var bold = _fonts.Bold(PlayerNameSize);
+        if (regular is null || bold is null)
+        {
+            return 0;
+        }
+
+        var player = -1;
+        for (var i = 0; i < names.Length; i++)
+        {
+            if (names[i].IsPlayer)
+            {
+                // The player's tag goes last, over the others.
+                player = i;
+                continue;
+            }
+
+            var top = TopLeft(names[i], regular, _nameWidths, out _);
+            regular.DrawText(_batch, names[i].Text, top + Vector2.One, NameShadowColor);
+            regular.DrawText(_batch, names[i].Text, top, NameColor);
+        }
+
+        if (player >= 0)
+        {
+            var tag = names[player];
+            var top = TopLeft(tag, bold, _playerNameWidths, out var width);
+            var box = new Rectangle((int)(top.X - 6), (int)(top.Y - 1), (int)(width + 12), (int)(bold.LineHeight + 2));
+            _batch.Draw(_sprites.Pixel, box, PlayerTagColor);
+            bold.DrawText(_batch, tag.Text, top + Vector2.One, NameShadowColor);
+            bold.DrawText(_batch, tag.Text, top, PlayerNameColor);
+        }
+
+        return names.Length;
+    }
+
+    private static Vector2 TopLeft(in NameTag tag, SpriteFontBase font, Dictionary<string, float> widths, out float width)
+    {
+        if (!widths.TryGetValue(tag.Text, out width))
+        {
+            width = font.MeasureString(tag.Text).X;
+            widths[tag.Text] = width;
+        }
+
+        // Whole pixels keep small text crisp.
+        return new Vector2(MathF.Round(tag.Anchor.X - width * 0.5f), MathF.Round(tag.Anchor.Y - font.LineHeight));
+    }
+
+    private void DrawDuelEdge(Vector4 edge)
+    {
+        var rect = new Rectangle((int)MathF.Round(edge.X), (int)MathF.Round(edge.Y), (int)MathF.Round(edge.Z - edge.X), (int)MathF.Round(edge.W - edge.Y));
+        // A soft additive glow outward, then a bright core on the edge itself.
+        for (var ring = 4; ring >= 1; ring--)
+        {
+            var strength = 0.08f * (5 - ring);
+            Outline(rect, ring * 3, new Color(DuelEdgeColor.ToVector3() * strength) with { A = 0 });
+        }
+
+        Outline(rect, 2, DuelEdgeCore);
+    }
+
+    private void Outline(Rectangle r, int thickness, Color color)
+    {
+        var o = new Rectangle(r.X - thickness / 2, r.Y - thickness / 2, r.Width + thickness, r.Height + thickness);
+        var pixel = _sprites.Pixel;
+        _batch.Draw(pixel, new Rectangle(o.X, o.Y, o.Width, thickness), color);
+        _batch.Draw(pixel, new Rectangle(o.X, o.Bottom - thickness, o.Width, thickness), color);
+        _batch.Draw(pixel, new Rectangle(o.X, o.Y + thickness, thickness, o.Height - 2 * thickness), color);
+        _batch.Draw(pixel, new Rectangle(o.Right - thickness, o.Y + thickness, thickness, o.Height - 2 * thickness), color);
+    }
+
+    private static Texture2D BuildBall(GraphicsDevice device, Texture2D source)
+    {
+        var pixels = new Color[source.Width * source.Height];
+        source.GetData(0, null, pixels, 0, pixels.Length);
+        const int size = 128;
+        return SpriteLibrary.CreateMipmapped(device, DerivedSprites.BallWithRim(pixels, source.Width, source.Height, size), size, size);
+    }
+
+    public void Dispose()
+    {
+        _ball.Dispose();
+        _batch.Dispose();
+    }
+}

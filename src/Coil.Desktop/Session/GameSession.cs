@@ -1,0 +1,127 @@
+using System.Security.Cryptography;
+using Coil.Desktop.Diagnostics;
+using Coil.Desktop.Input;
+using Coil.Desktop.Platform;
+using Coil.Engine.Diagnostics;
+using Coil.Engine.Persistence;
+using Coil.Game.SceneSetup;
+
+namespace Coil.Desktop.Session;
+
+/// <summary>
+/// One running game: the arena scene built from the command line, its
+/// preferences store, the input router and the optional trace. The window
+/// calls <see cref="Step"/> once per fixed 60 Hz update and draws
+/// <see cref="Arena"/> in between.
+/// </summary>
+internal sealed class GameSession : IDisposable
+{
+    private readonly PreferencesStore _preferences;
+    private readonly PlayerTrace? _trace;
+    private readonly float? _viewSize;
+    private bool _playRequested;
+
+    private GameSession(ArenaScene arena, PreferencesStore preferences, InputRouter input, PlayerTrace? trace, float? viewSize, bool play)
+    {
+        Arena = arena;
+        _preferences = preferences;
+        Input = input;
+        _trace = trace;
+        _viewSize = viewSize;
+        _playRequested = play;
+    }
+
+    public ArenaScene Arena { get; }
+
+    public InputRouter Input { get; }
+
+    /// <summary>Simulation steps run so far.</summary>
+    public long Frame { get; private set; }
+
+    public static GameSession Start(CommandLineOptions options, string dataDir, int screenWidth, int screenHeight)
+    {
+        var seed = SceneSeed(options.Seed, out var picked);
+        Log.Info(picked ? $"Seed {seed} (picked at random; pass --seed {seed} to see this game again)" : $"Seed {seed}");
+
+        var preferences = OpenPreferences(dataDir);
+        var arena = ArenaSceneBuilder.Build(new SceneOptions
+        {
+            Seed = seed,
+            Preferences = preferences,
+            DataFolder = dataDir,
+            ScreenWidth = screenWidth,
+            ScreenHeight = screenHeight,
+            LinkOpener = new DesktopLinkOpener(),
+        });
+
+        var autopilot = options.Autoplay ? new Autopilot(arena) : null;
+        var input = new InputRouter(arena, autopilot);
+        var trace = options.TracePlayerPath is { } path ? new PlayerTrace(path) : null;
+        return new GameSession(arena, preferences, input, trace, options.ViewSize, options.Play);
+    }
+
+    /// <summary>One fixed step: input, then the game's frame.</summary>
+    public void Step(in InputSnapshot input)
+    {
+        if (_playRequested && Frame >= Autopilot.FirstStartFrame)
+        {
+            _playRequested = false;
+            Log.Info("Arcade game started from the command line");
+            ArcadeStart.Start(Arena);
+        }
+
+        Input.Update(input);
+        Arena.Tick(CoilGame.FrameSeconds);
+        Frame++;
+        if (_viewSize is { } size)
+        {
+            // After the camera follow has set its own size, so what is drawn and what the game converts agree.
+            Arena.Camera.orthographicSize = size;
+        }
+
+        _trace?.AfterStep(Arena, Frame);
+    }
+
+    /// <summary>Keeps the game's camera the size of the back buffer.</summary>
+    public void Resize(int width, int height)
+    {
+        var camera = Arena.Camera;
+        if (camera.screenWidth == width && camera.screenHeight == height)
+        {
+            return;
+        }
+
+        camera.screenWidth = width;
+        camera.screenHeight = height;
+        Log.Info($"Back buffer {width}x{height}");
+    }
+
+    /// <summary>--seed as the scene's 32-bit seed: small numbers pass unchanged, larger ones are folded.</summary>
+    public static int SceneSeed(ulong? requested, out bool picked)
+    {
+        picked = requested is null;
+        var value = requested ?? (ulong)RandomNumberGenerator.GetInt32(1, int.MaxValue);
+        return value <= int.MaxValue ? (int)value : (int)((value ^ (value >> 32)) & int.MaxValue);
+    }
+
+    private static PreferencesStore OpenPreferences(string dataDir)
+    {
+        try
+        {
+            return PreferencesStore.Open(dataDir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Cannot open the preferences in {dataDir}; playing with settings kept in memory only", ex);
+            return PreferencesStore.InMemory();
+        }
+    }
+
+    public void Dispose()
+    {
+        Input.ReleaseAll();
+        _trace?.Dispose();
+        // Disposing flushes pending settings and progress to disk.
+        _preferences.Dispose();
+    }
+}
