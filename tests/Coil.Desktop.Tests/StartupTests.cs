@@ -33,7 +33,8 @@ public sealed class StartupTests : IDisposable
     [Fact]
     public void Display_that_does_not_answer_gives_a_clear_error_and_exit_code_3()
     {
-        var unused = Enumerable.Range(150, 40).First(n => !File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"));
+        // Leftover lock or socket files of killed servers do not matter: nothing may answer there.
+        var unused = Enumerable.Range(150, 40).First(n => X11.IsAvailable ? !X11.CanConnect($":{n}") : !File.Exists($"/tmp/.X{n}-lock"));
         // An empty runtime folder keeps SDL from finding the developer's Wayland session instead.
         var runtime = Directory.CreateTempSubdirectory("coil-runtime-");
         try

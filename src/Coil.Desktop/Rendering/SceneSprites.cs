@@ -226,13 +226,40 @@ internal sealed class SceneSprites
             }
 
             var center = map.ToPixel(position);
+            var top = MathF.Min(center.Y - scale * 0.5f * map.PixelsPerUnit, CrownTop(world, e, map));
             _names[NameCount++] = new NameTag
             {
                 Text = snake.snakeName,
-                Anchor = new Vector2(center.X, center.Y - scale * 0.5f * map.PixelsPerUnit - NameGap),
+                Anchor = new Vector2(center.X, top - NameGap),
                 IsPlayer = head.isPlayer || world.Has<PlayerData>(e),
             };
         }
+    }
+
+    /// <summary>The top pixel row a worn crown reaches (its square turned with the head), or +∞ without a crown, so the name clears it.</summary>
+    private static float CrownTop(EntityWorld world, Entity head, PixelMapping map)
+    {
+        if (!world.Has<SnakeCrownData>(head))
+        {
+            return float.PositiveInfinity;
+        }
+
+        var crown = world.Get<SnakeCrownData>(head).crownEntity;
+        if (!world.Has<RenderMesh>(crown) || !world.Has<LocalTransform>(crown)
+            || world.Get<RenderMesh>(crown).material is not { } material || material.color.a <= 0.004f)
+        {
+            return float.PositiveInfinity;
+        }
+
+        ref readonly var local = ref world.Get<LocalTransform>(crown);
+        var scale = world.Get<Scale>(head).Value.X;
+        var (fx, fz) = FlatForward(world, head);
+        var lp = local.localPosition;
+        var z = world.Get<Position>(head).Value.Z + (lp.Z * fz - lp.X * fx) * scale;
+        var x = world.Get<Position>(head).Value.X + (lp.Z * fx + lp.X * fz) * scale;
+        // A square of side s turned by any angle reaches at most s/√2 from its centre.
+        var halfReach = scale * local.localScale * map.PixelsPerUnit * 0.7071f;
+        return map.ToPixel(x, z).Y - halfReach;
     }
 
     /// <summary>The duel field is ±x by ±z around the origin, x and −z from the duel corner.</summary>

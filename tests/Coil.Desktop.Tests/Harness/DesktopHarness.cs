@@ -101,7 +101,7 @@ internal sealed class DesktopHarness : IDisposable
         var xvfbPath = FindOnPath("Xvfb") ?? throw new InvalidOperationException("Xvfb not installed");
         for (var n = 90; n < 190; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
+            if (DisplayInUse(n))
             {
                 continue;
             }
@@ -123,19 +123,20 @@ internal sealed class DesktopHarness : IDisposable
             xvfb.BeginErrorReadLine();
             xvfb.BeginOutputReadLine();
 
-            var socket = $"/tmp/.X11-unix/X{n}";
+            // Ready once it takes connections: a socket file alone may be left over from a killed server.
             var deadline = Stopwatch.StartNew();
-            while (deadline.Elapsed < TimeSpan.FromSeconds(10) && !xvfb.HasExited && !File.Exists(socket))
+            var ready = false;
+            while (deadline.Elapsed < TimeSpan.FromSeconds(10) && !xvfb.HasExited && !(ready = X11.CanConnect($":{n}")))
             {
                 Thread.Sleep(50);
             }
 
-            if (!xvfb.HasExited && File.Exists(socket))
+            if (ready && !xvfb.HasExited)
             {
                 return new DesktopHarness(xvfb, n);
             }
 
-            Stop(xvfb);
+            StopGently(xvfb);
             xvfb.Dispose();
         }
 
@@ -364,7 +365,8 @@ internal sealed class DesktopHarness : IDisposable
             _game.Dispose();
         }
 
-        Stop(_xvfb);
+        // A killed X server leaves its lock file behind and the display looks taken for good.
+        StopGently(_xvfb);
         _xvfb.Dispose();
         try
         {
@@ -389,6 +391,67 @@ internal sealed class DesktopHarness : IDisposable
 
         return null;
     }
+
+    /// <summary>
+    /// A display is in use while its lock file names a live process. A lock
+    /// whose process is gone is stale: the X server replaces it when it starts.
+    /// </summary>
+    private static bool DisplayInUse(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile))
+        {
+            return false;
+        }
+
+        try
+        {
+            var text = File.ReadAllText(lockFile).Trim();
+            if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var pid))
+            {
+                return true;
+            }
+
+            using var owner = Process.GetProcessById(pid);
+            return !owner.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false; // no such process
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            return true;
+        }
+    }
+
+    /// <summary>Asks the process to end (SIGTERM) so it can clean up, and kills it if it has not within a few seconds.</summary>
+    private static void StopGently(Process process)
+    {
+        try
+        {
+            if (process.HasExited)
+            {
+                return;
+            }
+
+            if (!OperatingSystem.IsWindows() && SysKill(process.Id, SigTerm) == 0 && process.WaitForExit(5000))
+            {
+                return;
+            }
+        }
+        catch (InvalidOperationException)
+        {
+            return;
+        }
+
+        Stop(process);
+    }
+
+    private const int SigTerm = 15;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int SysKill(int pid, int signal);
 
     private static void Stop(Process process)
     {

@@ -26,6 +26,19 @@ internal static class X11
         }
     }
 
+    /// <summary>Whether an X server answers on <paramref name="display"/>.</summary>
+    public static bool CanConnect(string display)
+    {
+        var dpy = XOpenDisplay(display);
+        if (dpy == IntPtr.Zero)
+        {
+            return false;
+        }
+
+        _ = XCloseDisplay(dpy);
+        return true;
+    }
+
     public static void SendDeleteWindow(string display, ulong window)
     {
         var dpy = XOpenDisplay(display);

@@ -238,6 +238,21 @@ public sealed class SceneSpritesTests : IDisposable
     }
 
     [Fact]
+    public void A_crowned_heads_name_clears_its_crown()
+    {
+        // Heading up the screen, the crown sits right where the name would go.
+        var snake = _test.StraightSnake(HeadAt, 0f);
+        _test.Arena.Spawner.ToggleCrown(snake, true);
+        _test.LookAt(HeadAt);
+
+        _sprites.Gather(_test.Arena);
+
+        var crown = Drawn(_sprites.Snakes).Single(s => s.Texture == _ids.PictureId("Sprites/crown"));
+        var name = Assert.Single(_sprites.Names.ToArray());
+        Assert.True(name.Anchor.Y <= crown.Center.Y - crown.Size / 2f, $"name at {name.Anchor.Y}, crown top at {crown.Center.Y - crown.Size / 2f}");
+    }
+
+    [Fact]
     public void Duel_field_edge_is_drawn_only_in_a_duel()
     {
         _test.LookAt(Vector3.Zero);
