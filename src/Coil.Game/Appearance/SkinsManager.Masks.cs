@@ -66,11 +66,20 @@ public partial class SkinsManager
         return masks[r].maskSprite;
     }
 
-    /// <summary>The table, read on first need when the screen's start-up has not read it yet.</summary>
+    private bool _masksRead;
+
+    /// <summary>Reads the mask table; the skins manager does it once at its creation.</summary>
+    public void ReadMaskTable()
+    {
+        skinMasks = CSVReader.Instance.Read();
+        _masksRead = true;
+    }
+
+    /// <summary>The table, read on first need if creation has not read it (an empty table is read once).</summary>
     private List<SkinMask> MaskTable()
     {
-        if (skinMasks.Count == 0)
-            skinMasks = CSVReader.Instance.Read();
+        if (!_masksRead && skinMasks.Count == 0)
+            ReadMaskTable();
         return skinMasks;
     }
 

@@ -31,6 +31,7 @@ public partial class SkinsManager : SceneComponent
         instance = this;
         if (snankeColors.Length == 0)
             BuildPalette();
+        ReadMaskTable();
         AwakeScreen();
         Init();
     }

@@ -24,9 +24,12 @@ public sealed class SpawnPoint : SceneComponent
                     snake = null;
             }
         }
-        // A point is freed as soon as the snake placed on it has died.
+        // A point is freed as soon as the snake placed on it has died; the dead snake is let go.
         if (snake is { isDestroyed: true })
+        {
             canSpawn = 0f;
+            snake = null;
+        }
     }
 
     /// <summary>Blocks the point for the snake just placed on it: longer for bigger snakes.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Coil.Engine.Diagnostics;
 using Coil.Engine.Entities;
 using Coil.Engine.Maths;
 using Coil.Engine.Physics;
@@ -138,7 +139,21 @@ public sealed class FoodSpawner : SceneComponent
     }
 
     /// <summary>One of <paramref name="materials"/>, drawn uniformly.</summary>
-    internal static Material PickMaterial(Material[] materials) => materials[RandomSource.Shared.Range(0, materials.Length)];
+    internal static Material PickMaterial(Material[] materials)
+    {
+        if (materials.Length == 0)
+        {
+            // Scene content without food colours: fall back to ours rather than fail every batch.
+            if (!_warnedNoMaterials)
+                Log.Warn("No food materials are set; using the default food colours");
+            _warnedNoMaterials = true;
+            materials = Fallback;
+        }
+        return materials[RandomSource.Shared.Range(0, materials.Length)];
+    }
+
+    private static readonly Material[] Fallback = DefaultMaterials();
+    private static bool _warnedNoMaterials;
 
     /// <summary>Sets a food item's uniform scale and fits its trigger to it.</summary>
     internal static void SetScale(EntityWorld world, Entity item, float scale)
