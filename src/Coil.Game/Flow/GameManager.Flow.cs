@@ -89,12 +89,16 @@ public partial class GameManager
             case STATE.IN_GAME:
                 state = STATE.IN_MENU;
                 EnableCameraFollow();
+                gameOverMenu.SetActive(false);
+                gameplayMenu.SetActive(false);
                 StartSequence(ShowLoadingMenu(mainMenu), nameof(ShowLoadingMenu));
                 break;
             case STATE.TEAM2X2:
             case STATE.TEAM3X3:
                 SnakeSpawner.Instance.DestroyAllSnakes();
                 state = STATE.IN_MENU;
+                gameOverMenu.SetActive(false);
+                gameplayMenu.SetActive(false);
                 StartSequence(ShowLoadingMenu(Population.instance.Initialize, mainMenu), nameof(ShowLoadingMenu));
                 break;
             case STATE.IN_DUEL:

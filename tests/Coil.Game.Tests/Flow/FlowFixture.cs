@@ -1,6 +1,7 @@
 using Coil.Engine.Persistence;
 using Coil.Engine.Scene;
 using Coil.Engine.Services;
+using Coil.Game.Flow;
 using Coil.Game.SceneSetup;
 using Coil.Game.Snakes;
 using Coil.Game.Snakes.Records;
@@ -55,6 +56,38 @@ internal static class FlowFixture
         var before = arena.Spawner.playerSnake;
         arena.GameManager.PlayWithAI();
         return WaitForNewPlayer(arena, before);
+    }
+
+    /// <summary>Starts arcade or a team mode and waits for the player's snake.</summary>
+    public static ECSSnake StartMode(ArenaScene arena, STATE mode)
+    {
+        var before = arena.Spawner.playerSnake;
+        var game = arena.GameManager;
+        switch (mode)
+        {
+            case STATE.IN_GAME:
+                game.PlayWithAI();
+                break;
+            case STATE.TEAM2X2:
+                game.PlayWithTeam2x2();
+                break;
+            case STATE.TEAM3X3:
+                game.PlayWithTeam3x3();
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(mode), mode, "no player's snake to wait for in this mode");
+        }
+        var snake = WaitForNewPlayer(arena, before);
+        Assert.Equal(mode, game.state);
+        return snake;
+    }
+
+    /// <summary>Starts <paramref name="mode"/>, kills the player and waits for the game-over panel.</summary>
+    public static void GameOver(ArenaScene arena, STATE mode)
+    {
+        StartMode(arena, mode);
+        KillPlayer(arena);
+        RunUntil(arena, () => arena.GameManager.gameOverMenu.activeSelf, 120, "the game-over panel");
     }
 
     public static ECSSnake WaitForNewPlayer(ArenaScene arena, ECSSnake? before)

@@ -230,6 +230,28 @@ public class GameFlowTests
         Assert.Same(survivor, arena.Spawner.snakes[survivor.snakeId]);
     }
 
+    [Theory]
+    [InlineData(STATE.IN_GAME)]
+    [InlineData(STATE.TEAM2X2)]
+    [InlineData(STATE.TEAM3X3)]
+    public void Home_from_a_game_over_leaves_only_the_main_menu_shown(STATE mode)
+    {
+        var arena = FlowFixture.Build();
+        var game = arena.GameManager;
+        arena.RunFrames(1);
+        FlowFixture.GameOver(arena, mode);
+
+        arena.Ui.GameOver.HomeButton.Click();
+        arena.RunSeconds(2.5);
+
+        Assert.Equal(STATE.IN_MENU, game.state);
+        Assert.True(game.mainMenu.activeSelf);
+        Assert.False(game.gameOverMenu.activeSelf);
+        Assert.False(game.gameplayMenu.activeSelf);
+        Assert.False(game.parentControl.activeSelf);
+        Assert.False(game.loadingUI.activeSelf);
+    }
+
     [Fact]
     public void Revive_restarts_the_arcade_mode_with_a_new_snake_in_the_running_arena()
     {
