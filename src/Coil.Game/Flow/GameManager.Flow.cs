@@ -1,3 +1,4 @@
+using Coil.Engine.Diagnostics;
 using Coil.Game.Arena;
 using Coil.Game.Food;
 using Coil.Game.Progress;
@@ -83,6 +84,7 @@ public partial class GameManager
     /// other modes clear theirs and the population starts again after the overlay.</summary>
     public void GoToMainMenu()
     {
+        CancelStart();
         StartSequence(ShowLoadingMenuWithVideo(), nameof(ShowLoadingMenuWithVideo));
         switch (state)
         {
@@ -125,6 +127,21 @@ public partial class GameManager
         SnakeSpawner.Instance.DestroyAllSnakes();
         parentControl.SetActive(false);
         gameOverMenu.SetActive(false);
+    }
+
+    /// <summary>Home wins over a play again still under way: left running, it would put the player
+    /// into a game behind the menu.</summary>
+    private void CancelStart()
+    {
+        if (!StartUnderWay)
+            return;
+        StopSequence(_startSequence!);
+        _startSequence = null;
+        // The arcade start may already have asked the spawner for the player's snake.
+        SnakeSpawner.Instance.StopSequence(nameof(SnakeSpawner.StartGameWithAI));
+        searchUI.SetActive(false);
+        ControlsActive(false);
+        Log.Info("Home: the start under way was stopped");
     }
 
     private void EnableCameraFollow()

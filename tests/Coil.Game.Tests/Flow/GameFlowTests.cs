@@ -252,6 +252,56 @@ public class GameFlowTests
         Assert.False(game.loadingUI.activeSelf);
     }
 
+    [Theory]
+    [InlineData(STATE.IN_GAME, false)]
+    [InlineData(STATE.IN_GAME, true)]
+    [InlineData(STATE.TEAM2X2, false)]
+    [InlineData(STATE.TEAM2X2, true)]
+    public void Home_and_play_again_in_either_order_end_in_the_menu_without_a_game(STATE mode, bool homeFirst)
+    {
+        var arena = FlowFixture.Build();
+        var game = arena.GameManager;
+        arena.RunFrames(1);
+        FlowFixture.GameOver(arena, mode);
+        int levels = Preferences.GetInt("level_count");
+        var gameOver = arena.Ui.GameOver;
+
+        (homeFirst ? gameOver.HomeButton : gameOver.PlayAgainButton).Click();
+        arena.RunSeconds(1);
+        (homeFirst ? gameOver.PlayAgainButton : gameOver.HomeButton).Click();
+        arena.RunSeconds(4);
+
+        Assert.Equal(STATE.IN_MENU, game.state);
+        Assert.False(game.StartUnderWay);
+        Assert.False(FlowFixture.PlayerAlive(arena));
+        Assert.Equal(levels, Preferences.GetInt("level_count"));
+        Assert.True(game.mainMenu.activeSelf);
+        Assert.False(game.gameOverMenu.activeSelf);
+        Assert.False(game.gameplayMenu.activeSelf);
+        Assert.False(game.parentControl.activeSelf);
+        Assert.False(game.loadingUI.activeSelf);
+    }
+
+    [Fact]
+    public void Home_after_the_arcade_start_has_asked_for_the_player_snake_still_makes_none()
+    {
+        var arena = FlowFixture.Build();
+        var game = arena.GameManager;
+        arena.RunFrames(1);
+        game.PlayWithAI();
+        arena.RunSeconds(0.7);
+        Assert.Equal(STATE.IN_GAME, game.state);
+
+        game.GoToMainMenu();
+        arena.RunSeconds(3);
+
+        Assert.Null(arena.Spawner.playerSnake);
+        Assert.Equal(0, Preferences.GetInt("level_count"));
+        Assert.True(game.mainMenu.activeSelf);
+        Assert.False(game.parentControl.activeSelf);
+        Assert.False(game.gameplayMenu.activeSelf);
+    }
+
     [Fact]
     public void Revive_restarts_the_arcade_mode_with_a_new_snake_in_the_running_arena()
     {
