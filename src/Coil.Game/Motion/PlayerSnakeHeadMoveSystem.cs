@@ -44,7 +44,10 @@ public sealed class PlayerSnakeHeadMoveSystem : SystemBase
             if (d.X != 0f || d.Z != 0f)
             {
                 var target = Rotations.LookRotation(new Vector3(d.X, 0f, d.Z));
-                rotation = Rotations.Slerp(rotation, target, Step * head.snakeRotationSpeed);
+                var turned = Rotations.Slerp(rotation, target, Step * head.snakeRotationSpeed);
+                // A vanishingly small input has no direction; a NaN heading would never recover.
+                if (!Rotations.IsNaN(turned))
+                    rotation = turned;
             }
 
             position += Rotations.ForwardOf(rotation) * (Step * head.speed * head.speedMultiplier);

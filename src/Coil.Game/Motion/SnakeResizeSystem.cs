@@ -18,6 +18,7 @@ public sealed class SnakeResizeSystem : SystemBase
 
     // Heads are gathered first: growing and shrinking change the stores a query would walk.
     private readonly List<Entity> _heads = new();
+    private readonly HashSet<int> _warnedLostTail = new();
 
     /// <summary>The number of pieces <paramref name="points"/> call for.</summary>
     public static int TargetParts(int points) => points <= PointsPerPart ? MinParts : MinParts + points / PointsPerPart;
@@ -63,15 +64,11 @@ public sealed class SnakeResizeSystem : SystemBase
 
     private void Grow(SnakeSpawner spawner, ECSSnake snake, Entity head, int d)
     {
-        var buffer = World.GetBuffer<SnakePartBuffer>(head);
-        var last = buffer[buffer.Length - 1];
-        for (int i = 0; i < d; i++)
-            buffer.Add(last);
-
         var tail = World.Get<SnakeLastPartData>(head).lastPiece;
         Entity source;
         int c, snakeId, teamId;
         Vector3 tailPosition;
+        bool fromTemplate = false;
         if (World.TryGet<PieceData>(tail, out var tailPiece))
         {
             source = tail;
@@ -80,7 +77,7 @@ public sealed class SnakeResizeSystem : SystemBase
             teamId = tailPiece.teamId;
             tailPosition = World.Get<Position>(tail).Value;
         }
-        else
+        else if (tail == head)
         {
             // No piece yet: the tail is the head itself, which must not be copied; start from the
             // piece template behind the head.
@@ -90,8 +87,20 @@ public sealed class SnakeResizeSystem : SystemBase
             snakeId = headData.snakeId;
             teamId = headData.teamId;
             tailPosition = World.Get<Position>(head).Value;
-            tail = head;
+            fromTemplate = true;
         }
+        else
+        {
+            // A tail that no longer exists: growing from it would restart the piece numbering.
+            if (_warnedLostTail.Add(snake.snakeId))
+                Coil.Engine.Diagnostics.Log.Warn($"{snake.snakeName}: tail piece is gone; the snake does not grow");
+            return;
+        }
+
+        var buffer = World.GetBuffer<SnakePartBuffer>(head);
+        var last = buffer[buffer.Length - 1];
+        for (int i = 0; i < d; i++)
+            buffer.Add(last);
 
         var previous = tail;
         for (int i = 0; i < d; i++)
@@ -107,6 +116,17 @@ public sealed class SnakeResizeSystem : SystemBase
             World.Set(piece, new PieceScaleData { pieceIndex = k, scaleData = GameConstants.SNAKE_HEAD_SCALE });
             World.Set(piece, new PieceNodeData { entityToFollow = previous });
             World.Set(piece, new SnakeGroupData { group = snakeId });
+            if (fromTemplate)
+            {
+                // The template's glow has no colour of its own: give it the snake's.
+                var glow = World.Get<SnakeGlowData>(piece).glowEntity;
+                if (World.Has<RenderMesh>(glow))
+                {
+                    ref var glowRender = ref World.Get<RenderMesh>(glow);
+                    glowRender.mesh = spawner.square;
+                    glowRender.material = snake.GetNextSprintColor(k);
+                }
+            }
             var ball = World.Get<SnakeBallColorData>(piece).snakeBallEntity;
             if (World.Has<RenderMesh>(ball))
             {

@@ -28,6 +28,14 @@ public class FrameScheduleTests
     [InlineData(typeof(TriggerStage), typeof(SnakeAICollisionSystem))]
     [InlineData(typeof(SnakeECSToSceneObjectSystem), typeof(AIDetectSystem))]
     [InlineData(typeof(SnakePieceDestroySystem), typeof(AIDetectSystem))]
+    [InlineData(typeof(SnakePartMoveSystem), typeof(SnakeResizeSystem))]
+    [InlineData(typeof(SnakeScaleSystem), typeof(SnakePieceDestroySystem))]
+    [InlineData(typeof(TriggerStage), typeof(SnakeCollisionSystem))]
+    [InlineData(typeof(TriggerStage), typeof(SnakeFoodCollisionSystem))]
+    [InlineData(typeof(TriggerStage), typeof(FoodDetectCollisionSystem))]
+    [InlineData(typeof(SnakeCollisionSystem), typeof(SnakeECSToSceneObjectSystem))]
+    [InlineData(typeof(SnakePieceDestroySystem), typeof(FoodDetectSystem))]
+    [InlineData(typeof(FoodAbsorbingSystem), typeof(DestroyFoodSystem))]
     public void Swapping_two_constrained_systems_is_refused_naming_both(Type first, Type second)
     {
         var systems = ArenaSceneBuilder.CreateSystems();
