@@ -65,14 +65,28 @@ public sealed class RenderingPartsTests
         Assert.Equal(1.5, times.Median, 9);
         Assert.Equal(2.0, times.P95, 9);
         Assert.Equal(2.0, times.Last, 9);
+
+        times.Clear();
+        times.Add(7.0);
+        Assert.Equal((1, 7.0, 7.0), (times.Count, times.Median, times.P95));
     }
 
     [Fact]
     public void Ball_gets_a_darker_ring_of_its_own_picture_and_stays_round()
     {
-        // A flat white ball: the ring must come out darker, the middle unchanged, the corners empty.
-        const int source = 16;
-        var white = Enumerable.Repeat(Color.White, source * source).ToArray();
+        // A flat white disc for a ball: the ring must come out darker, the middle unchanged, the corners empty.
+        const int source = 32;
+        var white = new Color[source * source];
+        for (var y = 0; y < source; y++)
+        {
+            for (var x = 0; x < source; x++)
+            {
+                var dx = x + 0.5f - source / 2f;
+                var dy = y + 0.5f - source / 2f;
+                white[y * source + x] = dx * dx + dy * dy <= source * source / 4f ? Color.White : Color.Transparent;
+            }
+        }
+
         const int size = 64;
         var ball = DerivedSprites.BallWithRim(white, source, source, size);
 

@@ -11,7 +11,7 @@ namespace Coil.Desktop.Diagnostics;
 /// </summary>
 internal sealed class FrameStats
 {
-    public const double LogPeriodSeconds = 10;
+    public const double LogPeriodSeconds = 30;
 
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private long _periodStart;
@@ -23,6 +23,11 @@ internal sealed class FrameStats
     private long _drawStart;
     private long _drawBytesStart;
 
+    // The whole logging period, for the summary line (one extra second of room for a late summary).
+    private readonly RollingTimes _periodUpdateMs = new((int)(LogPeriodSeconds + 1) * 60);
+    private readonly RollingTimes _periodDrawMs = new((int)(LogPeriodSeconds + 1) * 60);
+
+    /// <summary>The last second of updates.</summary>
     public RollingTimes UpdateMs { get; } = new(60);
 
     public RollingTimes DrawMs { get; } = new(60);
@@ -42,7 +47,9 @@ internal sealed class FrameStats
 
     public void EndUpdate()
     {
-        UpdateMs.Add(Stopwatch.GetElapsedTime(_updateStart).TotalMilliseconds);
+        var ms = Stopwatch.GetElapsedTime(_updateStart).TotalMilliseconds;
+        UpdateMs.Add(ms);
+        _periodUpdateMs.Add(ms);
         _periodUpdates++;
         _secondUpdates++;
         Tick();
@@ -56,7 +63,9 @@ internal sealed class FrameStats
 
     public void EndDraw()
     {
-        DrawMs.Add(Stopwatch.GetElapsedTime(_drawStart).TotalMilliseconds);
+        var ms = Stopwatch.GetElapsedTime(_drawStart).TotalMilliseconds;
+        DrawMs.Add(ms);
+        _periodDrawMs.Add(ms);
         var bytes = GC.GetAllocatedBytesForCurrentThread() - _drawBytesStart;
         DrawBytes.Add(bytes);
         _periodDrawBytes += bytes;
@@ -83,7 +92,7 @@ internal sealed class FrameStats
 
         if (now - _periodStart >= LogPeriodSeconds * Stopwatch.Frequency)
         {
-            WriteSummary("last 10 s");
+            WriteSummary("last 30 s");
         }
     }
 
@@ -96,8 +105,8 @@ internal sealed class FrameStats
         {
             Log.Info(string.Create(CultureInfo.InvariantCulture,
                 $"Frame stats ({label}): {_periodUpdates / seconds:0.0} updates/s, {_periodDraws / seconds:0.0} draws/s; " +
-                $"update median {UpdateMs.Median:0.000} ms p95 {UpdateMs.P95:0.000} ms; " +
-                $"draw median {DrawMs.Median:0.000} ms p95 {DrawMs.P95:0.000} ms; " +
+                $"update median {_periodUpdateMs.Median:0.000} ms p95 {_periodUpdateMs.P95:0.000} ms; " +
+                $"draw median {_periodDrawMs.Median:0.000} ms p95 {_periodDrawMs.P95:0.000} ms; " +
                 $"{_periodAllocatingDraws} of {_periodDraws} draws allocated ({_periodDrawBytes} B in all)"));
         }
 
@@ -106,5 +115,7 @@ internal sealed class FrameStats
         _periodDraws = 0;
         _periodDrawBytes = 0;
         _periodAllocatingDraws = 0;
+        _periodUpdateMs.Clear();
+        _periodDrawMs.Clear();
     }
 }

@@ -73,6 +73,14 @@ internal sealed class RollingTimes
         }
     }
 
+    public void Clear()
+    {
+        Count = 0;
+        _next = 0;
+        Last = 0;
+        _dirty = true;
+    }
+
     private void Refresh()
     {
         if (!_dirty)

@@ -10,10 +10,10 @@ namespace Coil.Desktop.Rendering;
 internal static class DerivedSprites
 {
     /// <summary>Fraction of the radius taken by the darker outline ring around a ball.</summary>
-    public const float RimFraction = 0.09f;
+    public const float RimFraction = 0.075f;
 
     /// <summary>How bright the outline is relative to the ball's own edge: tinted, it reads as a darker shade of the same colour.</summary>
-    public const float RimShade = 0.5f;
+    public const float RimShade = 0.55f;
 
     /// <summary>
     /// The ball picture shrunk inside a soft, darker ring of its own edge
