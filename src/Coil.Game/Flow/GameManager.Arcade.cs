@@ -21,12 +21,26 @@ public partial class GameManager
 
     public void PlayWithAI()
     {
+        if (!CanStart(nameof(PlayWithAI)))
+            return;
+        StartArcade();
+    }
+
+    /// <summary>No second start over one under way, and none while the rating window is open: the
+    /// window ends the first game when it closes, and would end a new one instead.</summary>
+    private bool CanStart(string what)
+    {
         if (StartUnderWay)
         {
-            LogIgnored(nameof(PlayWithAI), "a start is under way");
-            return;
+            LogIgnored(what, "a start is under way");
+            return false;
         }
-        StartArcade();
+        if (rateMenu.activeSelf)
+        {
+            LogIgnored(what, "the rating window is open");
+            return false;
+        }
+        return true;
     }
 
     private void StartArcade()
@@ -65,11 +79,8 @@ public partial class GameManager
 
     private void PlayWithTeam(STATE team)
     {
-        if (StartUnderWay)
-        {
-            LogIgnored(team == STATE.TEAM2X2 ? nameof(PlayWithTeam2x2) : nameof(PlayWithTeam3x3), "a start is under way");
+        if (!CanStart(team == STATE.TEAM2X2 ? nameof(PlayWithTeam2x2) : nameof(PlayWithTeam3x3)))
             return;
-        }
         StartTeam(team);
     }
 
@@ -106,11 +117,8 @@ public partial class GameManager
 
     public void PlayDuel()
     {
-        if (StartUnderWay)
-        {
-            LogIgnored(nameof(PlayDuel), "a start is under way");
+        if (!CanStart(nameof(PlayDuel)))
             return;
-        }
         CountLevel();
         SnakeSpawner.Instance.DestroyAllSnakes();
         InGame = true;

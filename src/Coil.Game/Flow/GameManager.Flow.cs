@@ -38,11 +38,8 @@ public partial class GameManager
     /// <summary>Play again: the current mode restarts after the 2-s overlay; a duel restarts at once.</summary>
     public void RefreshPlay()
     {
-        if (StartUnderWay)
-        {
-            LogIgnored(nameof(RefreshPlay), "a start is under way");
+        if (!CanStart(nameof(RefreshPlay)))
             return;
-        }
         switch (state)
         {
             case STATE.IN_GAME:

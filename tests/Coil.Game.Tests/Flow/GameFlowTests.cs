@@ -1,4 +1,5 @@
 using System.Numerics;
+using Coil.Engine.Diagnostics;
 using Coil.Engine.Persistence;
 using Coil.Game.Flow;
 using Coil.Game.Progress;
@@ -70,6 +71,48 @@ public class GameFlowTests
         Assert.True(arena.GameManager.gameOverMenu.activeSelf);
         Assert.Equal(0, store.GetInt("IsRateUsShowGlobal", -1));
         Assert.True(arena.GameManager.IsOnTutorial);
+    }
+
+    [Fact]
+    public void While_the_rating_window_stands_over_the_menu_no_mode_starts()
+    {
+        var store = PreferencesStore.InMemory();
+        store.SetInt("GDPR_Window", 0);
+        var arena = FlowFixture.Build(store);
+        var game = arena.GameManager;
+        var menu = arena.Ui.MainMenu;
+        arena.RunFrames(1);
+        FlowFixture.KeepPlayerImmune(arena);
+        FlowFixture.StartArcade(arena);
+        arena.RunSeconds(2);
+        game.GoHomeFromGame();
+        arena.RunSeconds(2.5);
+        Assert.True(game.mainMenu.activeSelf);
+        Assert.True(game.rateMenu.activeSelf);
+        int levels = store.GetInt("level_count");
+
+        using (var log = Log.Capture())
+        {
+            menu.PlayButton.Click();
+            menu.TwoTeamsButton.Click();
+            menu.ThreeTeamsButton.Click();
+            Assert.Equal(3, log.Find(LogLevel.Info, "rating window").Count);
+        }
+        arena.RunSeconds(3);
+        Assert.Equal(STATE.GO_TO_HOME_FROM_GAMEPLAY, game.state);
+        Assert.False(FlowFixture.PlayerAlive(arena));
+        Assert.Equal(levels, store.GetInt("level_count"));
+
+        // Once the window is closed the first game is over, and play starts a game it cannot end.
+        arena.Ui.Rate.StarButtons[2].Click();
+        arena.Ui.Rate.RateButton.Click();
+        Assert.False(game.gameOverMenu.activeSelf);
+        var snake = FlowFixture.StartArcade(arena);
+        arena.RunSeconds(1);
+        Assert.Equal(STATE.IN_GAME, game.state);
+        Assert.True(FlowFixture.PlayerAlive(arena));
+        Assert.Same(snake, arena.Spawner.playerSnake);
+        Assert.False(game.gameOverMenu.activeSelf);
     }
 
     [Theory]
