@@ -11,10 +11,13 @@ namespace Coil.Game.Flow;
 /// Game over keeps the mode's state: revive, play again and home decide by it.</summary>
 public partial class GameManager
 {
-    /// <summary>The rating window over a finished first game; the game-over panel waits for it.</summary>
+    /// <summary>The rating window over a finished first game; the game-over panel waits for it. The
+    /// in-game panel and the steering controls go now, as a game over would take them.</summary>
     public void ShowRateMenu()
     {
         ResumeGame();
+        ControlsActive(false);
+        gameplayMenu.SetActive(false);
         rateMenu.SetActive(true);
     }
 

@@ -34,6 +34,9 @@ public class GameFlowTests
         arena.RunSeconds(1.1);
         Assert.True(game.rateMenu.activeSelf);
         Assert.False(game.gameOverMenu.activeSelf);
+        // Nothing of the finished game stays live behind the window: the arrow's area covers the screen.
+        Assert.False(game.gameplayMenu.activeSelf);
+        Assert.False(game.parentControl.activeSelf);
 
         var rate = arena.Ui.Rate;
         Assert.False(rate.RateButton.Click());
