@@ -1,3 +1,4 @@
+using Coil.Engine.Diagnostics;
 using Coil.Engine.Transforms;
 using Coil.Game.SceneSetup;
 using Coil.Game.Snakes;
@@ -10,9 +11,20 @@ namespace Coil.Desktop.Input;
 /// </summary>
 internal static class ArcadeStart
 {
-    /// <summary>The game manager's own start when its panels exist; before the menus are built, the spawner's arcade start.</summary>
+    /// <summary>
+    /// The game manager's own start when its panels exist; before the menus are
+    /// built, the spawner's arcade start. The rating window that a first game
+    /// ends with holds back every start and cannot be seen before the menus
+    /// are drawn, so it is answered "Not now" first, as a player would.
+    /// </summary>
     public static void Start(ArenaScene arena)
     {
+        if (arena.Ui?.Rate is { } rate && rate.Panel.activeInHierarchy && rate.DeclineButton.interactable)
+        {
+            Log.Info("The rating window is declined to start a game");
+            rate.DeclineButton.Click();
+        }
+
         var manager = arena.GameManager;
         if (manager.mainMenu is not null && manager.loadingUI is not null && manager.gameplayMenu is not null)
         {
