@@ -40,6 +40,7 @@ public sealed class ArrowController : SceneComponent, ISteeringControl
     private readonly Action<Vector2> _onPointerDown;
     private readonly Action<Vector2> _onDrag;
     private readonly Action<Vector2> _onPointerUp;
+    private Vector2 _pointer;
 
     public ArrowController()
     {
@@ -97,8 +98,13 @@ public sealed class ArrowController : SceneComponent, ISteeringControl
         UpdateArrowTransform();
     }
 
+    /// <summary>While the game is paused a press is not taken: the arrow would stand over the pause
+    /// panel, and the drags after it would turn the snake on resume.</summary>
     public void OnPointerDown(Vector2 position)
     {
+        if (scene.Paused)
+            return;
+        _pointer = position;
         isArrowMoving = true;
         _arrowImage.visible = true;
         _arrowImage.position = new Vector2(defaultArrowPosition.X, defaultArrowPosition.Y);
@@ -112,8 +118,12 @@ public sealed class ArrowController : SceneComponent, ISteeringControl
         StartSequence(FadeIn(), nameof(FadeIn));
     }
 
+    /// <summary>Only a drag of a press taken counts; the origin of any other is stale.</summary>
     public void OnDrag(Vector2 position)
     {
+        if (scene.Paused || !isArrowMoving)
+            return;
+        _pointer = position;
         var v = position - _startPoisition;
         float length = v.Length();
         _normalizedDifference = length > 1e-5f ? v / length : Vector2.Zero;
@@ -128,6 +138,9 @@ public sealed class ArrowController : SceneComponent, ISteeringControl
         StopAllSequences();
         _arrowImage.visible = false;
     }
+
+    /// <summary>Ends a touch in progress as if the finger were lifted where it last was.</summary>
+    public void EndTouch() => touchArea.RaisePointerUp(_pointer);
 
     public void SetArrowAlpha(float alpha) => _arrowImage.color = _arrowImage.color.WithAlpha(alpha);
 

@@ -35,8 +35,9 @@ public sealed class JoystickControl : SceneComponent, ISteeringControl
 
     public JoystickControl()
     {
-        _onPointerDown = MoveStickTo;
-        _onDrag = MoveStickTo;
+        // While the game is paused the finger moves nothing; lifting it still lets go.
+        _onPointerDown = OnTouch;
+        _onDrag = OnTouch;
         _onPointerUp = _ => Release();
     }
 
@@ -70,6 +71,19 @@ public sealed class JoystickControl : SceneComponent, ISteeringControl
         touchArea.PointerDown -= _onPointerDown;
         touchArea.Drag -= _onDrag;
         touchArea.PointerUp -= _onPointerUp;
+    }
+
+    private void OnTouch(Vector2 screenPosition)
+    {
+        if (!scene.Paused)
+            MoveStickTo(screenPosition);
+    }
+
+    /// <summary>Lets go of the stick, and of the touch holding it.</summary>
+    public void EndTouch()
+    {
+        touchArea.RaisePointerUp(stickPosition);
+        Release();
     }
 
     /// <summary>The finger is at <paramref name="screenPosition"/>.</summary>

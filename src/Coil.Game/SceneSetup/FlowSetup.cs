@@ -160,6 +160,8 @@ public static partial class ArenaSceneBuilder
         };
         game.PauseChanged += paused =>
         {
+            if (paused)
+                controls.EndTouches();
             foreach (var layout in controls.Layouts)
                 layout.ControlsActive(!paused);
             if (!paused)
@@ -300,7 +302,7 @@ public static partial class ArenaSceneBuilder
             JoystickLeftBoost = leftBoost,
             JoystickRightBoost = rightBoost,
             Layouts = layouts,
-            Keyboard = new KeyboardSteering(arrowController, joystickLeft, joystickRight),
+            Keyboard = new KeyboardSteering(arena.Scene, arrowController, joystickLeft, joystickRight),
         };
     }
 

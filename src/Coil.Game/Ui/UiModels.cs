@@ -188,6 +188,14 @@ public sealed class ControlsModel
     /// <summary>Keys and gamepads steer through the active layout.</summary>
     public required KeyboardSteering Keyboard { get; init; }
 
+    /// <summary>Lifts every finger: the arrow's touch ends and both sticks let go.</summary>
+    public void EndTouches()
+    {
+        ArrowController.EndTouch();
+        JoystickLeft.EndTouch();
+        JoystickRight.EndTouch();
+    }
+
     /// <summary>Every boost button; a key held for boost presses <see cref="ActiveBoost"/>.</summary>
     public HoldButton ActiveBoost => ArrowBoostLeftObject.activeInHierarchy ? ArrowBoostLeft
         : ArrowBoostRightObject.activeInHierarchy ? ArrowBoostRight
