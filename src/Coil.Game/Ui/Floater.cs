@@ -11,7 +11,8 @@ public enum Axis
 
 /// <summary>Swings an interface element back and forth without end, from where it stood when the
 /// floater was first enabled: 0.3 s there, 0.3 s back, eased at both ends. Axis Y swings it by
-/// <see cref="maximum"/> to the right, axis X by <see cref="maximum"/> upward.</summary>
+/// <see cref="maximum"/> to the right; axis X swings it to a height of −1 whatever
+/// <see cref="maximum"/> says.</summary>
 public sealed class Floater : SceneComponent
 {
     public const float SwingSeconds = 0.3f;
@@ -34,7 +35,7 @@ public sealed class Floater : SceneComponent
                 _to = new Vector2(p.X + maximum, p.Y);
                 break;
             case Axis.X:
-                _to = new Vector2(p.X, p.Y + maximum);
+                _to = new Vector2(p.X, -1f);
                 break;
             default:
                 return;

@@ -35,7 +35,7 @@ public class PanelsAndMessagesTests
 
     [Theory]
     [InlineData(Axis.Y, 19f, 20f)]
-    [InlineData(Axis.X, 10f, 29f)]
+    [InlineData(Axis.X, 10f, -1f)]
     public void A_floater_swings_from_its_place_to_its_target_and_back_every_0_3_seconds(Axis axis, float targetX, float targetY)
     {
         var arena = FlowFixture.Build();
