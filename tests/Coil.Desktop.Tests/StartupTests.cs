@@ -72,7 +72,7 @@ public sealed class StartupTests : IDisposable
         var (code, output) = Run(display: null, extraEnv: null, "--help");
 
         Assert.Equal(0, code);
-        foreach (var option in new[] { "--data-dir", "--seed", "--autoplay", "--screenshot", "--after-seconds", "--quit-after-seconds", "--help" })
+        foreach (var option in new[] { "--data-dir", "--seed", "--autoplay", "--play", "--screenshot", "--after-seconds", "--quit-after-seconds", "--trace-player", "--view-size", "--help" })
         {
             Assert.Contains(option, output, StringComparison.Ordinal);
         }

@@ -96,12 +96,23 @@ internal sealed class GameSession : IDisposable
         Log.Info($"Back buffer {width}x{height}");
     }
 
-    /// <summary>--seed as the scene's 32-bit seed: small numbers pass unchanged, larger ones are folded.</summary>
+    /// <summary>--seed as the scene's 32-bit seed: numbers that fit pass unchanged, larger ones are mixed down (so nearby large seeds still differ).</summary>
     public static int SceneSeed(ulong? requested, out bool picked)
     {
         picked = requested is null;
         var value = requested ?? (ulong)RandomNumberGenerator.GetInt32(1, int.MaxValue);
-        return value <= int.MaxValue ? (int)value : (int)((value ^ (value >> 32)) & int.MaxValue);
+        if (value <= int.MaxValue)
+        {
+            return (int)value;
+        }
+
+        // 64-bit finaliser: every input bit reaches the low 31.
+        value ^= value >> 33;
+        value *= 0xff51afd7ed558ccdUL;
+        value ^= value >> 33;
+        value *= 0xc4ceb9fe1a85ec53UL;
+        value ^= value >> 33;
+        return (int)(value & int.MaxValue);
     }
 
     private static PreferencesStore OpenPreferences(string dataDir)
