@@ -13,6 +13,13 @@ public partial class GameManager
     /// <summary>Most characters (as the player sees them) a name keeps: what fits a name tag.</summary>
     public const int PlayerNameMaxLength = 16;
 
+    /// <summary>Most code units the name field takes while typing; a stored name never needs more, so
+    /// showing it in the field never cuts it.</summary>
+    public const int PlayerNameFieldLimit = 32;
+
+    /// <summary>Holds joined emoji (a family, a profession) together as one character.</summary>
+    private const char ZeroWidthJoiner = '\u200D';
+
     public const string DefaultPlayerName = "You";
 
     /// <summary>Stores the name in the field, cleaned, and shows the stored form in the field.</summary>
@@ -30,8 +37,9 @@ public partial class GameManager
         return clean;
     }
 
-    /// <summary>Trims the name, drops control and format characters and broken surrogate halves, and
-    /// keeps at most <see cref="PlayerNameMaxLength"/> characters; nothing left gives "You".</summary>
+    /// <summary>Trims the name, drops control and format characters (but the zero-width joiner) and
+    /// broken surrogate halves, and keeps at most <see cref="PlayerNameMaxLength"/> whole characters
+    /// within <see cref="PlayerNameFieldLimit"/> code units; nothing left gives "You".</summary>
     public static string SanitizePlayerName(string? name)
     {
         if (string.IsNullOrEmpty(name))
@@ -52,23 +60,36 @@ public partial class GameManager
             if (char.IsLowSurrogate(c))
                 continue;
             var category = char.GetUnicodeCategory(c);
-            if (category is UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator)
+            if (c != ZeroWidthJoiner && category is UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator)
                 continue;
             kept.Append(c);
         }
-        string trimmed = kept.ToString().Trim();
+        string trimmed = TrimName(kept.ToString());
         var elements = StringInfo.GetTextElementEnumerator(trimmed);
         int count = 0;
         int end = 0;
         while (elements.MoveNext())
         {
-            if (count == PlayerNameMaxLength)
+            int next = elements.ElementIndex + ((string)elements.Current).Length;
+            if (count == PlayerNameMaxLength || next > PlayerNameFieldLimit)
                 break;
             count++;
-            end = elements.ElementIndex + ((string)elements.Current).Length;
+            end = next;
         }
-        string result = trimmed[..end].TrimEnd();
+        string result = TrimName(trimmed[..end]);
         return result.Length == 0 ? DefaultPlayerName : result;
+    }
+
+    /// <summary>White space and joiners at either end: a joiner there joins nothing and shows nothing.</summary>
+    private static string TrimName(string name)
+    {
+        int start = 0;
+        int end = name.Length;
+        while (start < end && (char.IsWhiteSpace(name[start]) || name[start] == ZeroWidthJoiner))
+            start++;
+        while (end > start && (char.IsWhiteSpace(name[end - 1]) || name[end - 1] == ZeroWidthJoiner))
+            end--;
+        return name[start..end];
     }
 
     /// <summary>The stored name; a hand-edited one that breaks the rules is cleaned and stored back.</summary>

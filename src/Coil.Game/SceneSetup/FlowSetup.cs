@@ -60,7 +60,7 @@ public static partial class ArenaSceneBuilder
         game.arrowBoostRight = controls.ArrowBoostRightObject;
         game.mainCamera = arena.CameraManager.sceneObject;
         game.linkOpener = arena.Options.LinkOpener;
-        game.nameField = new UiInputField("nameField");
+        game.nameField = new UiInputField("nameField", GameManager.PlayerNameFieldLimit);
         game.OnPanelsAssigned();
 
         // ---- main menu ----

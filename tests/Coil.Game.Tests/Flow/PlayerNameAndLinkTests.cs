@@ -16,6 +16,9 @@ public class PlayerNameAndLinkTests
     [InlineData("abcdefghijklmnopqrstuvwxyz", "abcdefghijklmnop")]
     [InlineData("abcdefghijklmno  xyz", "abcdefghijklmno")]
     [InlineData("Zoë the 🐍 snake king", "Zoë the 🐍 snake")]
+    [InlineData("Ana \U0001F468\u200D\U0001F469\u200D\U0001F467", "Ana \U0001F468\u200D\U0001F469\u200D\U0001F467")]
+    [InlineData("\u200D", "You")]
+    [InlineData("\u200D ab \u200D", "ab")]
     public void Names_are_trimmed_cleaned_and_kept_to_a_name_tag(string typed, string stored) =>
         Assert.Equal(stored, GameManager.SanitizePlayerName(typed));
 
@@ -26,6 +29,24 @@ public class PlayerNameAndLinkTests
         Assert.Equal("badhalf", GameManager.SanitizePlayerName("bad" + '\uD800' + "half" + '\uDC00'));
         string snakes = string.Concat(Enumerable.Repeat("\U0001F40D", 20));
         Assert.Equal(string.Concat(Enumerable.Repeat("\U0001F40D", 16)), GameManager.SanitizePlayerName(snakes));
+    }
+
+    [Fact]
+    public void Typing_is_bounded_and_a_stored_name_always_fits_the_field_whole()
+    {
+        var arena = FlowFixture.Build();
+        var field = arena.Ui.MainMenu.NameField;
+        Assert.Equal(GameManager.PlayerNameFieldLimit, field.characterLimit);
+        field.text = new string('x', 500);
+        Assert.Equal(GameManager.PlayerNameFieldLimit, field.text.Length);
+        field.Submit(field.text);
+        Assert.Equal(new string('x', 16), GamePrefs.PLAYER_NAME);
+
+        // Sixteen families are 128 code units: the name keeps as many whole ones as the field can show.
+        string family = "\U0001F468\u200D\U0001F469\u200D\U0001F467";
+        field.Submit(string.Concat(Enumerable.Repeat(family, 16)));
+        Assert.Equal(string.Concat(Enumerable.Repeat(family, 4)), GamePrefs.PLAYER_NAME);
+        Assert.Equal(GamePrefs.PLAYER_NAME, field.text);
     }
 
     [Fact]
