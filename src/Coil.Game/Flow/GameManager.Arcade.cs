@@ -88,7 +88,7 @@ public partial class GameManager
     {
         CountLevel();
         SnakeSpawner.Instance.DestroyAllSnakes();
-        _startSequence = StartSequence(ShowLoadingMenu(team == STATE.TEAM2X2 ? Play2x2 : Play3x3, gameplayMenu), nameof(ShowLoadingMenu));
+        _startSequence = StartSequence(ShowLoadingMenu(team == STATE.TEAM2X2 ? Play2x2 : Play3x3, gameplayMenu, null), nameof(ShowLoadingMenu));
     }
 
     public void Play2x2() => PlayTeam(STATE.TEAM2X2);

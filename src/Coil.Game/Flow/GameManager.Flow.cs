@@ -93,7 +93,7 @@ public partial class GameManager
                 EnableCameraFollow();
                 gameOverMenu.SetActive(false);
                 gameplayMenu.SetActive(false);
-                StartSequence(ShowLoadingMenu(mainMenu), nameof(ShowLoadingMenu));
+                StartSequence(ShowLoadingMenu(mainMenu, BackgroundMusic), nameof(ShowLoadingMenu));
                 break;
             case STATE.TEAM2X2:
             case STATE.TEAM3X3:
@@ -101,7 +101,7 @@ public partial class GameManager
                 state = STATE.IN_MENU;
                 gameOverMenu.SetActive(false);
                 gameplayMenu.SetActive(false);
-                StartSequence(ShowLoadingMenu(Population.instance.Initialize, mainMenu), nameof(ShowLoadingMenu));
+                StartSequence(ShowLoadingMenu(Population.instance.Initialize, mainMenu, BackgroundMusic), nameof(ShowLoadingMenu));
                 break;
             case STATE.IN_DUEL:
                 SnakeSpawner.Instance.DestroyAllSnakes();
@@ -110,7 +110,7 @@ public partial class GameManager
                 state = STATE.IN_MENU;
                 gameOverMenu.SetActive(false);
                 gameplayMenu.SetActive(false);
-                StartSequence(ShowLoadingMenu(Population.instance.Initialize, mainMenu), nameof(ShowLoadingMenu));
+                StartSequence(ShowLoadingMenu(Population.instance.Initialize, mainMenu, BackgroundMusic), nameof(ShowLoadingMenu));
                 break;
         }
     }

@@ -9,20 +9,27 @@ public partial class GameManager
     /// <summary>Seconds the overlay stays up when leaving a game or playing again (two waits of 1 s).</summary>
     public const float VideoOverlaySeconds = 2f;
 
-    public IEnumerator<Wait> ShowLoadingMenu(SceneObject? additionalMenu)
+    /// <summary>The menu music.</summary>
+    public const string BackgroundMusic = "Background";
+
+    /// <summary>The loading overlay, then <paramref name="additionalMenu"/> and, unless empty,
+    /// <paramref name="music"/> as background music.</summary>
+    public IEnumerator<Wait> ShowLoadingMenu(SceneObject? additionalMenu, string? music)
     {
         loadingUI.SetActive(true);
         yield return Wait.ForSeconds(GameConstants.loadingMenuDelay);
         loadingUI.SetActive(false);
         additionalMenu?.SetActive(true);
+        PlayMusic(music);
     }
 
-    public IEnumerator<Wait> ShowLoadingMenu(Action action, SceneObject? additionalMenu)
+    public IEnumerator<Wait> ShowLoadingMenu(Action action, SceneObject? additionalMenu, string? music)
     {
         loadingUI.SetActive(true);
         yield return Wait.ForSeconds(GameConstants.loadingMenuDelay);
         loadingUI.SetActive(false);
         additionalMenu?.SetActive(true);
+        PlayMusic(music);
         action();
     }
 
@@ -56,18 +63,34 @@ public partial class GameManager
         action();
     }
 
-    /// <summary>Leaving a running game: the overlay, then the main menu.</summary>
+    /// <summary>Leaving a running game: the music stops, the overlay, then the main menu and its music.</summary>
     public IEnumerator<Wait> ShowLoadingMenuWithVideo1()
     {
         loadingUI.SetActive(true);
+        StopAudio();
         yield return Wait.ForSeconds(1);
         yield return Wait.ForSeconds(1);
         loadingUI.SetActive(false);
         gameplayMenu.SetActive(false);
         gameOverMenu.SetActive(false);
         mainMenu.SetActive(true);
+        PlayBackground(BackgroundMusic);
     }
 
     /// <summary>The loading overlay, then <paramref name="additionalMenu"/>.</summary>
-    public void SetLoading(SceneObject? additionalMenu) => StartSequence(ShowLoadingMenu(additionalMenu), nameof(ShowLoadingMenu));
+    public void SetLoading(SceneObject? additionalMenu) => StartSequence(ShowLoadingMenu(additionalMenu, null), nameof(ShowLoadingMenu));
+
+    private void PlayMusic(string? music)
+    {
+        if (!string.IsNullOrEmpty(music))
+            PlayBackground(music);
+    }
+
+    // Hooks of the sound, implemented beside the audio manager.
+
+    /// <summary>Plays <paramref name="name"/> as the looping background music.</summary>
+    partial void PlayBackground(string name);
+
+    /// <summary>Stops every sound.</summary>
+    partial void StopAudio();
 }

@@ -101,9 +101,10 @@ public partial class GameManager : SceneComponent
 
     public override void Start()
     {
-        StartSequence(ShowLoadingMenu(null), nameof(ShowLoadingMenu));
+        StartSequence(ShowLoadingMenu(null, null), nameof(ShowLoadingMenu));
         state = STATE.IN_MENU;
         tutorialMenu.SetActive(IsOnTutorial);
+        PlayBackground(BackgroundMusic);
         setGdprActive();
     }
 
