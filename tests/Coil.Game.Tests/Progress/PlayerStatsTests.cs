@@ -8,9 +8,9 @@ namespace Coil.Game.Tests.Progress;
 
 public class PlayerStatsTests
 {
-    private static (ArenaScene arena, PlayerStatsManager stats, PreferencesStore store) Build()
+    private static (ArenaScene arena, PlayerStatsManager stats, PreferencesStore store) Build(PreferencesStore? store = null)
     {
-        var store = FlowFixture.ReturningPlayer();
+        store ??= FlowFixture.ReturningPlayer();
         var arena = FlowFixture.Build(store);
         return (arena, arena.Ui.Statistics.Manager, store);
     }
@@ -86,7 +86,9 @@ public class PlayerStatsTests
     [Fact]
     public void A_fresh_install_shows_zero_everywhere()
     {
-        var (arena, stats, _) = Build();
+        var fresh = PreferencesStore.InMemory();
+        var (arena, stats, _) = Build(fresh);
+        arena.RunFrames(1);
         Line(arena, stats.highScore);
         foreach (var line in new[] { stats.highScore, stats.totalKills, stats.mostKillinMatch, stats.duelVictories, stats.duelLoses, stats.totalEggsWon })
             Assert.Equal("0", line.points.text);
