@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Coil.Engine.Entities;
@@ -261,10 +262,18 @@ public sealed class EntityWorld
     internal ComponentStore<T> Store<T>() where T : struct
     {
         int id = ComponentType<T>.Id;
+        var stores = _stores;
+        // Every record lookup comes through here: the slot of T only ever holds T's store, so a
+        // filled slot needs no type test (the stores derive, so the test would walk the hierarchy).
+        if ((uint)id < (uint)stores.Length && stores[id] is { } known)
+            return Unsafe.As<ComponentStore<T>>(known);
+        return AddStore<T>(id);
+    }
+
+    private ComponentStore<T> AddStore<T>(int id) where T : struct
+    {
         if (id >= _stores.Length)
             Array.Resize(ref _stores, Math.Max(id + 1, _stores.Length * 2));
-        if (_stores[id] is ComponentStore<T> store)
-            return store;
         var created = CreateStore<T>();
         _stores[id] = created;
         _storeList.Add(created);
