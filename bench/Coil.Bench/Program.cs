@@ -1,3 +1,4 @@
+using Coil.Bench.Frame;
 using Coil.Bench.Triggers;
 
 namespace Coil.Bench;
@@ -8,6 +9,7 @@ internal static class Program
     private static readonly (string Name, string Usage, Func<string[], int> Run)[] Commands =
     [
         ("triggers", TriggerBench.Usage, TriggerBench.Run),
+        ("frame", FrameBench.Usage, FrameBench.Run),
         ("bdn", BdnCommand.Usage, BdnCommand.Run),
     ];
 

@@ -1,0 +1,333 @@
+using System.Diagnostics;
+using Coil.Engine.Diagnostics;
+using Coil.Engine.Scene;
+
+namespace Coil.Bench.Frame;
+
+/// <summary>
+/// The <c>frame</c> command: the whole game frame at a full arena. A seeded scene is brought to a
+/// full, living arena the way play gets there (see <see cref="ArenaRun"/>), then every frame of the
+/// measured run is timed alone with Stopwatch, with the bytes it allocated, the systems' share from
+/// the schedule's own counters, and the collections that happened. Run it pinned for one-core
+/// figures: <c>taskset -c 0 dotnet run -c Release --project bench/Coil.Bench -- frame</c>.
+/// </summary>
+internal static class FrameBench
+{
+    public const string Usage =
+        "frame [--seed N] [--warmup SECONDS] [--jit-warmup SECONDS] [--frames N] [--alloc]\n" +
+        "    The whole frame at a full arena: arcade play started through the game manager, the population\n" +
+        "    filled and dying and respawning (default 100 s of game time, after a throw-away arena has run\n" +
+        "    8 s of wall time for the compiler), then 3600 frames of Tick(1/60) timed one by one: median, p95, max, each system's\n" +
+        "    share, bytes allocated per frame, collections. --alloc also puts the bytes on the part of the\n" +
+        "    frame that allocated them (a diagnostic schedule; its times are not the headline).\n" +
+        "    Pin it to one core with taskset -c 0.";
+
+    private const double MedianTarget = 1.0;
+    private const double MedianAim = 0.5;
+    private const double P95Target = 2.0;
+
+    public static int Run(string[] args)
+    {
+        var options = Options.Parse(args);
+        if (options is null)
+        {
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+
+        Console.WriteLine("Whole frame at a full arena: Stopwatch harness");
+        Console.WriteLine($"  {Machine.Describe()}");
+        Console.WriteLine($"  seed {options.Seed}; arcade play through GameManager.PlayWithAI; the player's head made immune before every frame");
+        Console.WriteLine("  and steered in a circle (one turn per 20 s) through the keyboard entry; play restarted if it dies anyway");
+        Console.WriteLine();
+
+        double jitSeconds = WarmUpCompiler(options);
+
+        using var run = new ArenaRun(options.Seed);
+        AllocationProbes? probes = options.Alloc ? AllocationProbes.Install(run.Arena) : null;
+
+        var wall = Stopwatch.StartNew();
+        run.StartArcade();
+        double playFrom = run.GameTime;
+        WarmUp(run, options);
+        var warmWall = wall.Elapsed.TotalSeconds;
+        var before = run.Census();
+        int warmDeaths = run.Deaths, warmSpawns = run.Spawns, warmRestarts = run.PlayerRestarts;
+        Console.WriteLine($"Warm-up: the compiler on a throw-away arena of the same seed for {jitSeconds:0.0} s of wall time; then this arena");
+        Console.WriteLine($"  for {run.GameTime - playFrom:0.0} s of game time after the player's snake appeared ({run.Frames} frames in all, {warmWall:0.0} s of wall time)");
+        Console.WriteLine($"  the registry reached MaxPopulation ({run.Arena.Population.MaxPopulation}) at t = {run.FullAt:0.0} s of game time; " +
+            $"{warmDeaths} snakes died and {warmSpawns} were spawned (the fill included); player restarts {warmRestarts}");
+        Console.WriteLine($"  at the start of the measured run: {before.Describe()}");
+        Console.WriteLine();
+
+        var result = Measure(run, options.Frames, probes);
+        var after = run.Census();
+        Print(run, result, after, probes);
+        return 0;
+    }
+
+    /// <summary>Runs a throw-away arena of the same seed until tiered compilation has had its time,
+    /// so the measured arena's own warm-up can be a fixed stretch of game time: the measured frames
+    /// are then the same frames on every run and every machine.</summary>
+    private static double WarmUpCompiler(Options options)
+    {
+        var wall = Stopwatch.StartNew();
+        using var run = new ArenaRun(options.Seed);
+        run.StartArcade();
+        while (wall.Elapsed.TotalSeconds < options.MinWarmupWall)
+        {
+            run.Step();
+            // On a pinned core the tiered compiler's background thread needs a turn now and then.
+            if (run.Frames % 30 == 0)
+            {
+                Thread.Sleep(1);
+            }
+        }
+
+        return wall.Elapsed.TotalSeconds;
+    }
+
+    private static void WarmUp(ArenaRun run, Options options)
+    {
+        double until = run.GameTime + options.WarmupSeconds;
+        double giveUp = run.GameTime + Math.Max(options.WarmupSeconds * 4, 600);
+        int population = run.Arena.Population.MaxPopulation;
+        while (true)
+        {
+            // Full, and the cycle of play running: snakes have died and others taken their places.
+            bool living = !double.IsNaN(run.FullAt) && run.Deaths >= 3 && run.Spawns >= population + 3;
+            if (run.GameTime >= until && living)
+            {
+                break;
+            }
+
+            if (run.GameTime > giveUp)
+            {
+                Console.WriteLine($"  warning: after {run.GameTime:0} s the arena is {(double.IsNaN(run.FullAt) ? "not yet full" : "full")} " +
+                    $"with {run.Deaths} deaths; measuring anyway");
+                break;
+            }
+
+            run.Step();
+            if (run.Frames % 30 == 0)
+            {
+                Thread.Sleep(1);
+            }
+        }
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Thread.Sleep(200);
+    }
+
+    private static Result Measure(ArenaRun run, int frames, AllocationProbes? probes)
+    {
+        var scene = run.Arena.Scene;
+        var schedule = scene.Schedule!;
+        int systems = schedule.Systems.Count;
+        var times = new double[frames];
+        var systemTimes = new double[systems][];
+        for (int s = 0; s < systems; s++)
+        {
+            systemTimes[s] = new double[frames];
+        }
+
+        var bytes = new long[frames];
+        var events = new FrameEvents[frames];
+        run.ResetCounts();
+        probes?.Reset();
+        using var log = Log.Capture();
+        int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        schedule.ResetTimes();
+
+        for (int f = 0; f < frames; f++)
+        {
+            run.BeforeFrame();
+            probes?.FrameStarting();
+            long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            scene.Tick(ArenaRun.FrameSeconds);
+            long end = Stopwatch.GetTimestamp();
+            bytes[f] = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+            probes?.FrameEnded();
+            times[f] = Machine.TicksToMs(end - start);
+            for (int s = 0; s < systems; s++)
+            {
+                systemTimes[s][f] = Machine.TicksToMs(schedule.LastTicks(s));
+            }
+
+            run.AfterFrame();
+            events[f] = (run.LastSpawns > 0 ? FrameEvents.Spawn : 0) | (run.LastDeaths > 0 ? FrameEvents.Death : 0);
+        }
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        int collections0 = GC.CollectionCount(0) - gen0, collections1 = GC.CollectionCount(1) - gen1, collections2 = GC.CollectionCount(2) - gen2;
+        var systemTotals = new double[systems];
+        for (int s = 0; s < systems; s++)
+        {
+            systemTotals[s] = Machine.TicksToMs(schedule.TotalTicks(s));
+        }
+
+        return new Result(times, systemTimes, systemTotals, bytes, events, allocated, collections0, collections1, collections2,
+            run.Deaths, run.Spawns, run.PlayerRestarts, log.Lines.Count);
+    }
+
+    private static void Print(ArenaRun run, Result r, ArenaCensus after, AllocationProbes? probes)
+    {
+        int frames = r.Times.Length;
+        var frame = Sampled.Of(r.Times);
+        double total = r.Times.Sum();
+        Console.WriteLine($"Measured: {frames} frames of Tick(1/60), each timed alone ({total / 1000:0.00} s of CPU for {frames / 60.0:0} s of game time)");
+        Console.WriteLine($"  during the run {r.Deaths} snakes died and {r.Spawns} were spawned; player restarts {r.PlayerRestarts}; log lines {r.LogLines}");
+        Console.WriteLine($"  at the end: {after.Describe()}");
+        Console.WriteLine();
+
+        Console.WriteLine("  frame time        ms      target");
+        Console.WriteLine($"    median     {frame.Median,8:0.000}      <= {MedianTarget:0.0} ms on one core (aim {MedianAim:0.0}): {Machine.Verdict(frame.Median <= MedianTarget)}" +
+            $"{(frame.Median <= MedianAim ? ", aim reached" : "")}");
+        Console.WriteLine($"    p95        {frame.P95,8:0.000}      <= {P95Target:0.0} ms: {Machine.Verdict(frame.P95 <= P95Target)}");
+        Console.WriteLine($"    p99        {frame.P99,8:0.000}");
+        Console.WriteLine($"    max        {frame.Max,8:0.000}      (frame {frame.MaxAt})");
+        Console.WriteLine($"    mean       {frame.Mean,8:0.000}      ({frame.Mean / (1000.0 / 60) * 100:0.0}% of a 16.7 ms frame)");
+        Console.WriteLine();
+
+        Console.WriteLine("  share of the frame (schedule counters; 'rest' = frame minus systems: starts, service callbacks,");
+        Console.WriteLine("  physics steps, Update/LateUpdate callbacks, sequences)");
+        Console.WriteLine("    part                              mean ms   share   median ms  p95 ms   max ms");
+        double systemsTotal = r.SystemTotals.Sum();
+        var schedule = run.Arena.Scene.Schedule!;
+        var order = Enumerable.Range(0, r.SystemTotals.Length).OrderByDescending(s => r.SystemTotals[s]);
+        foreach (int s in order)
+        {
+            var st = Sampled.Of(r.SystemTimes[s]);
+            string name = schedule.Systems[s].Name;
+            if (name.StartsWith("ProbeBefore", StringComparison.Ordinal))
+            {
+                continue;
+            }
+
+            Console.WriteLine($"    {name + (schedule.Systems[s] is Coil.Engine.Physics.TriggerStage ? " (trigger stage)" : ""),-32}  " +
+                $"{r.SystemTotals[s] / frames,7:0.0000}  {r.SystemTotals[s] / total * 100,5:0.0}%  {st.Median,9:0.0000}  {st.P95,7:0.0000}  {st.Max,7:0.000}");
+        }
+
+        var rest = new double[frames];
+        for (int f = 0; f < frames; f++)
+        {
+            double sum = 0;
+            foreach (var series in r.SystemTimes)
+            {
+                sum += series[f];
+            }
+
+            rest[f] = r.Times[f] - sum;
+        }
+
+        var restStats = Sampled.Of(rest);
+        Console.WriteLine($"    {"rest (components, sequences)",-32}  {(total - systemsTotal) / frames,7:0.0000}  {(total - systemsTotal) / total * 100,5:0.0}%  " +
+            $"{restStats.Median,9:0.0000}  {restStats.P95,7:0.0000}  {restStats.Max,7:0.000}");
+        Console.WriteLine($"    {"all systems",-32}  {systemsTotal / frames,7:0.0000}  {systemsTotal / total * 100,5:0.0}%");
+        Console.WriteLine();
+
+        int allocating = 0, worstAt = 0;
+        for (int f = 0; f < frames; f++)
+        {
+            allocating += r.Bytes[f] != 0 ? 1 : 0;
+            if (r.Bytes[f] > r.Bytes[worstAt])
+            {
+                worstAt = f;
+            }
+        }
+
+        double perFrame = (double)r.Allocated / frames;
+        Console.WriteLine("  allocation and collection                       target");
+        Console.WriteLine($"    bytes per frame      {perFrame,12:0.0}            0: {Machine.Verdict(r.Allocated == 0)}");
+        Console.WriteLine($"    frames allocating    {allocating,12} of {frames}");
+        Console.WriteLine($"    worst frame          {r.Bytes[worstAt],12} bytes (frame {worstAt})");
+        foreach (var (label, kind) in new[] { ("with a snake spawned", FrameEvents.Spawn), ("with a snake's slot freed", FrameEvents.Death), ("with neither", FrameEvents.None) })
+        {
+            int n = 0, allocatingOfKind = 0;
+            long sum = 0;
+            for (int f = 0; f < frames; f++)
+            {
+                if (kind == FrameEvents.None ? r.Events[f] != FrameEvents.None : (r.Events[f] & kind) == 0)
+                {
+                    continue;
+                }
+
+                n++;
+                sum += r.Bytes[f];
+                allocatingOfKind += r.Bytes[f] != 0 ? 1 : 0;
+            }
+
+            Console.WriteLine($"      frames {label,-26} {n,5}: {allocatingOfKind,5} allocating, {sum,8} bytes ({(n > 0 ? (double)sum / n : 0),7:0.0} per frame)");
+        }
+
+        Console.WriteLine($"    GCs gen0/gen1/gen2   {r.Gen0,4}/{r.Gen1}/{r.Gen2}            none: {Machine.Verdict(r.Gen0 + r.Gen1 + r.Gen2 == 0)}");
+        if (probes is not null)
+        {
+            Console.WriteLine();
+            probes.Print(frames);
+        }
+
+        Console.WriteLine();
+    }
+
+    [Flags]
+    private enum FrameEvents : byte
+    {
+        None = 0,
+        Spawn = 1,
+        Death = 2,
+    }
+
+    private sealed record Result(
+        double[] Times, double[][] SystemTimes, double[] SystemTotals, long[] Bytes, FrameEvents[] Events, long Allocated, int Gen0, int Gen1, int Gen2,
+        int Deaths, int Spawns, int PlayerRestarts, int LogLines);
+
+    private sealed class Options
+    {
+        public int Seed { get; private set; } = 7;
+        public double WarmupSeconds { get; private set; } = 100;
+        public double MinWarmupWall { get; private set; } = 8;
+        public int Frames { get; private set; } = 3600;
+        public bool Alloc { get; private set; }
+
+        public static Options? Parse(string[] args)
+        {
+            var options = new Options();
+            for (int i = 0; i < args.Length; i++)
+            {
+                string? value = i + 1 < args.Length ? args[i + 1] : null;
+                switch (args[i])
+                {
+                    case "--seed" when int.TryParse(value, out int seed):
+                        options.Seed = seed;
+                        i++;
+                        break;
+                    case "--warmup" when double.TryParse(value, out double seconds) && seconds >= 0:
+                        options.WarmupSeconds = seconds;
+                        i++;
+                        break;
+                    case "--jit-warmup" when double.TryParse(value, out double seconds) && seconds >= 0:
+                        options.MinWarmupWall = seconds;
+                        i++;
+                        break;
+                    case "--frames" when int.TryParse(value, out int frames) && frames > 0:
+                        options.Frames = frames;
+                        i++;
+                        break;
+                    case "--alloc":
+                        options.Alloc = true;
+                        break;
+                    default:
+                        Console.Error.WriteLine($"frame: unknown or malformed argument '{args[i]}'");
+                        return null;
+                }
+            }
+
+            return options;
+        }
+    }
+}
