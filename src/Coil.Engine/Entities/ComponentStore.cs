@@ -30,6 +30,10 @@ public class ComponentStore<T> : IComponentStore where T : struct
 
     internal ref T AtDense(int dense) => ref _dense[dense];
 
+    /// <summary>The dense position of the slot's record, or -1: one lookup where Has then Get take two.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal int DenseIndexOf(int index) => ((uint)index < (uint)_sparse.Length ? _sparse[index] : 0) - 1;
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool Has(int index) => (uint)index < (uint)_sparse.Length && _sparse[index] != 0;
 
