@@ -17,6 +17,12 @@ public sealed class SnakeScaleSystem : SystemBase
         var spawner = SceneSpawner.Of(scene);
         if (spawner is null)
             return;
+        var world = World;
+        // Every piece is touched each frame: the stores are looked up once, not per record. A group
+        // member is live (destroying an entity takes it out of its group), so its slot is enough.
+        var pieceScales = world.Store<PieceScaleData>();
+        var colliders = world.Store<SphereCollider>();
+        var scales = world.Store<Scale>();
         var snakes = spawner.snakes;
         for (int id = 0; id < snakes.Length; id++)
         {
@@ -24,13 +30,16 @@ public sealed class SnakeScaleSystem : SystemBase
             if (snake is null || snake.isDestroyed)
                 continue;
             float s = snake.GetSnakeScale();
-            foreach (var e in World.GroupMembers<SnakeGroupData>(snake.snakeId))
+            foreach (var e in world.GroupMembers<SnakeGroupData>(snake.snakeId))
             {
-                if (!World.Has<PieceScaleData>(e) || !World.Has<SphereCollider>(e) || !World.Has<Scale>(e))
+                int pieceScale = pieceScales.DenseIndexOf(e.Index);
+                int collider = colliders.DenseIndexOf(e.Index);
+                int scale = scales.DenseIndexOf(e.Index);
+                if (pieceScale < 0 || collider < 0 || scale < 0)
                     continue;
-                World.Get<PieceScaleData>(e).scaleData = s;
+                pieceScales.AtDense(pieceScale).scaleData = s;
                 // The scale is last frame's wave (or the spawn size), so colliders lag the picture by a frame.
-                World.Get<SphereCollider>(e).radius = ColliderPerWidth * World.Get<Scale>(e).Value.X;
+                colliders.AtDense(collider).radius = ColliderPerWidth * scales.AtDense(scale).Value.X;
             }
         }
     }
