@@ -46,6 +46,10 @@ public sealed class SnakePartMoveSystem : SystemBase
         var spawner = SceneSpawner.Of(scene);
         if (spawner is null)
             return;
+        // Every piece each frame: the stores are looked up once, not per record. A group member is
+        // live (destroying an entity takes it out of its group), so its slot is enough.
+        var pieces = World.Store<PieceData>();
+        var positions = World.Store<Position>();
         var snakes = spawner.snakes;
         for (int id = 0; id < snakes.Length; id++)
         {
@@ -60,10 +64,13 @@ public sealed class SnakePartMoveSystem : SystemBase
 
             foreach (var member in World.GroupMembers<SnakeGroupData>(snake.snakeId))
             {
-                if (!World.TryGet<PieceData>(member, out var piece) || !World.Has<Position>(member))
+                int piece = pieces.DenseIndexOf(member.Index);
+                int position = positions.DenseIndexOf(member.Index);
+                if (piece < 0 || position < 0)
                     continue;
-                if ((uint)piece.pieceIndex < (uint)saved.Length)
-                    World.Get<Position>(member).Value = _scratch[piece.pieceIndex];
+                int pieceIndex = pieces.AtDense(piece).pieceIndex;
+                if ((uint)pieceIndex < (uint)saved.Length)
+                    positions.AtDense(position).Value = _scratch[pieceIndex];
             }
         }
     }
