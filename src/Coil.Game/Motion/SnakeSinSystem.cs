@@ -18,12 +18,16 @@ public sealed class SnakeSinSystem : SystemBase
     {
         // Global time: every snake shows the same wave at the same moment. Kept in double so the
         // phase stays exact over long sessions.
-        double t = World.ElapsedTime;
-        foreach (var e in World.Query<PieceScaleData, Scale>())
+        var world = World;
+        double t = world.ElapsedTime;
+        // Every head and piece each frame: the stores are looked up once, not per record.
+        var pieceScales = world.Store<PieceScaleData>();
+        var scales = world.Store<Scale>();
+        foreach (var e in world.Query<PieceScaleData, Scale>())
         {
-            ref readonly var data = ref World.Get<PieceScaleData>(e);
+            ref readonly var data = ref pieceScales.Get(e.Index);
             float w = (float)(GameConstants.SNAKE_HEAD_SCALE + data.scaleData + Amplitude * Math.Sin(Frequency * (data.pieceIndex - WaveSpeed * t)));
-            World.Get<Scale>(e).Value = new Vector3(w, 1f, w);
+            scales.Get(e.Index).Value = new Vector3(w, 1f, w);
         }
     }
 }
