@@ -1,0 +1,91 @@
+using Coil.Engine.Ui;
+using Coil.Game.Ui;
+using Microsoft.Xna.Framework;
+using Myra.Graphics2D;
+using Myra.Graphics2D.UI;
+
+namespace Coil.Desktop.Views;
+
+/// <summary>The logo, the title, the name field and the mode buttons, over the live arena.</summary>
+internal sealed class MainMenuView : PanelView
+{
+    private readonly MainMenuModel _model;
+    private readonly TextBox _name;
+    private bool _nameStale = true;
+
+    public MainMenuView(UiTheme theme, MainMenuModel model)
+        : base(theme, model.Panel, "mainMenu")
+    {
+        _model = model;
+        var column = theme.Column(14);
+        column.Widgets.Add(theme.Picture("Sprites/logo", 150, 150));
+        column.Widgets.Add(Bind(model.Title, 54));
+        column.Widgets.Add(theme.Label("Your name", 20, UiTheme.Muted, bold: false));
+
+        _name = new TextBox
+        {
+            Font = theme.Bold(28),
+            TextColor = UiTheme.Text,
+            Width = theme.Px(340),
+            Height = theme.Px(56),
+            HorizontalAlignment = HorizontalAlignment.Center,
+            TextVerticalAlignment = VerticalAlignment.Center,
+            Padding = new Thickness(theme.Px(16), 0),
+            Background = theme.Rounded(UiTheme.Field, new Color(90, 200, 255, 90), 14),
+            FocusedBackground = theme.Rounded(UiTheme.Field, UiTheme.Accent, 14),
+            HintText = "You",
+        };
+        // The field hands the name over when the player leaves it; the game keeps the cleaned form.
+        _name.KeyboardFocusChanged += (_, _) =>
+        {
+            if (!_name.IsKeyboardFocused)
+            {
+                SubmitName();
+            }
+        };
+        model.NameField.Changed += _ => _nameStale = true;
+        column.Widgets.Add(_name);
+
+        var play = Bind(model.PlayButton, primary: true, width: 340, size: 38);
+        play.Margin = new Thickness(0, theme.Px(8), 0, 0);
+        column.Widgets.Add(play);
+
+        var modes = theme.Row(12);
+        modes.Widgets.Add(Bind(model.TwoTeamsButton, false, 160, 22));
+        modes.Widgets.Add(Bind(model.ThreeTeamsButton, false, 160, 22));
+        modes.Widgets.Add(Bind(model.DuelButton, false, 160, 22));
+        column.Widgets.Add(modes);
+        column.Widgets.Add(Bind(model.SettingsButton, false, 240, 22));
+        Root.Widgets.Add(theme.Card(column, 600));
+    }
+
+    public override UiButton? MainAction => _model.PlayButton;
+
+    protected override Color ShadeColor => new(0, 0, 0, 40);
+
+    /// <summary>The field's text as the model has it; the player's edits are kept until they submit.</summary>
+    protected override void Refresh()
+    {
+        if (_nameStale && !_name.IsKeyboardFocused)
+        {
+            _nameStale = false;
+            if (_name.Text != _model.NameField.text)
+            {
+                _name.Text = _model.NameField.text;
+            }
+        }
+    }
+
+    /// <summary>Enter inside the field submits the name before the main action runs.</summary>
+    public void SubmitName()
+    {
+        var text = _name.Text ?? string.Empty;
+        if (text != _model.NameField.text)
+        {
+            _model.NameField.Submit(text);
+            _nameStale = true;
+        }
+    }
+
+    public bool NameFocused => _name.IsKeyboardFocused;
+}

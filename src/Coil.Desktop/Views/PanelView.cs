@@ -1,0 +1,188 @@
+using Coil.Engine.Scene;
+using Coil.Engine.Ui;
+using Microsoft.Xna.Framework;
+using Myra.Graphics2D.UI;
+
+namespace Coil.Desktop.Views;
+
+/// <summary>
+/// One menu panel drawn with Myra: a full-window layer shown while the
+/// panel's scene object is active. Widgets are built once; the models'
+/// Changed events mark them stale and <see cref="Sync"/> re-reads only what
+/// changed, so a frame with nothing new allocates nothing.
+/// </summary>
+internal abstract class PanelView
+{
+    private readonly List<ButtonBinding> _buttons = new();
+    private readonly List<TextBinding> _texts = new();
+
+    protected PanelView(UiTheme theme, SceneObject panel, string name)
+    {
+        Theme = theme;
+        Panel = panel;
+        Name = name;
+        Root = theme.Screen(ShadeColor);
+        _shade = Root.Background;
+    }
+
+    private readonly Myra.Graphics2D.IBrush? _shade;
+
+    /// <summary>Only the top panel darkens the arena, so stacked panels do not black it out.</summary>
+    public void SetShaded(bool shaded)
+    {
+        var brush = shaded ? _shade : null;
+        if (!ReferenceEquals(Root.Background, brush))
+        {
+            Root.Background = brush;
+        }
+    }
+
+    public string Name { get; }
+
+    public SceneObject Panel { get; }
+
+    /// <summary>The window-sized layer holding the view.</summary>
+    public Myra.Graphics2D.UI.Panel Root { get; }
+
+    protected UiTheme Theme { get; }
+
+    /// <summary>While shown, the mouse and keys belong to the menu, not to the steering controls.</summary>
+    public virtual bool TakesInput => true;
+
+    /// <summary>What Enter does; null for nothing.</summary>
+    public virtual UiButton? MainAction => null;
+
+    /// <summary>What Esc does; null when Esc passes to the panel below.</summary>
+    public virtual UiButton? BackAction => null;
+
+    public bool Shown => Root.Visible;
+
+    public IReadOnlyList<ButtonBinding> Buttons => _buttons;
+
+    protected virtual Color ShadeColor => new(0, 0, 0, 110);
+
+    /// <summary>Shows or hides the view with its panel and brings changed models onto the widgets.</summary>
+    public void Sync()
+    {
+        var shown = Panel.activeInHierarchy;
+        if (shown != Root.Visible)
+        {
+            Root.Visible = shown;
+            if (shown)
+            {
+                OnShown();
+            }
+        }
+
+        if (!shown)
+        {
+            return;
+        }
+
+        foreach (var b in _buttons)
+        {
+            b.Apply();
+        }
+
+        foreach (var t in _texts)
+        {
+            t.Apply();
+        }
+
+        Refresh();
+    }
+
+    /// <summary>Called when the panel appears (not every frame).</summary>
+    protected virtual void OnShown()
+    {
+    }
+
+    /// <summary>Per-frame reading of models that have no bindings; must stay cheap.</summary>
+    protected virtual void Refresh()
+    {
+    }
+
+    protected Button Bind(UiButton model, bool primary, float width = 300, float size = 30, string? text = null)
+    {
+        var widget = Theme.Button(text ?? model.label, primary, width, size);
+        _buttons.Add(new ButtonBinding(model, widget, text is null));
+        return widget;
+    }
+
+    protected Label Bind(UiText model, float size, Color? color = null, bool bold = true)
+    {
+        var label = Theme.Label(model.text, size, color ?? UiTheme.Text, bold);
+        _texts.Add(new TextBinding(model, label, color is null));
+        return label;
+    }
+}
+
+/// <summary>A model button on a Myra button: clicks go to the model, the model's label and state come back.</summary>
+internal sealed class ButtonBinding
+{
+    private readonly bool _ownLabel;
+    private bool _stale = true;
+
+    public ButtonBinding(UiButton model, Button widget, bool ownLabel)
+    {
+        Model = model;
+        Widget = widget;
+        _ownLabel = ownLabel;
+        model.Changed += _ => _stale = true;
+        widget.Click += (_, _) => model.Click();
+    }
+
+    public UiButton Model { get; }
+
+    public Button Widget { get; }
+
+    public void Apply()
+    {
+        if (!_stale)
+        {
+            return;
+        }
+
+        _stale = false;
+        Widget.Visible = Model.visible;
+        Widget.Enabled = Model.interactable;
+        if (_ownLabel && Widget.Content is Label label && label.Text != Model.label)
+        {
+            label.Text = Model.label;
+        }
+    }
+}
+
+/// <summary>A model text on a Myra label.</summary>
+internal sealed class TextBinding
+{
+    private readonly UiText _model;
+    private readonly Label _label;
+    private readonly bool _ownColor;
+    private bool _stale = true;
+
+    public TextBinding(UiText model, Label label, bool ownColor)
+    {
+        _model = model;
+        _label = label;
+        _ownColor = ownColor;
+        model.Changed += _ => _stale = true;
+    }
+
+    public void Apply()
+    {
+        if (!_stale)
+        {
+            return;
+        }
+
+        _stale = false;
+        _label.Text = _model.text;
+        _label.Visible = _model.visible;
+        if (_ownColor)
+        {
+            var c = _model.color;
+            _label.TextColor = c == Coil.Engine.Rendering.Color4.White ? UiTheme.Text : new Color(c.r, c.g, c.b, c.a);
+        }
+    }
+}

@@ -1,0 +1,123 @@
+using System.Text.Json;
+using Coil.Desktop.Input;
+using Coil.Engine.Diagnostics;
+using Coil.Game.SceneSetup;
+
+namespace Coil.Desktop.Views;
+
+/// <summary>
+/// --trace-ui FILE: one JSON line a second (and whenever the shown panels
+/// change) with the game state, the shown panels and every shown button's
+/// rectangle in window pixels, so tests can click real buttons.
+/// </summary>
+internal sealed class UiTrace : IDisposable
+{
+    public const int FramesPerLine = 60;
+
+    private readonly StreamWriter? _writer;
+    private readonly MemoryStream _buffer = new();
+    private long _frame;
+    private int _shownMask = -1;
+
+    public UiTrace(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            _writer = new StreamWriter(full, append: false) { AutoFlush = true };
+            Log.Info($"Writing the menu trace to {full}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Warn($"Cannot write the menu trace to {path}: {ex.Message}; playing on without it");
+        }
+    }
+
+    public void Write(ArenaScene arena, MenuLayer menus, int width, int height)
+    {
+        if (_writer is null)
+        {
+            return;
+        }
+
+        _frame++;
+        var mask = 0;
+        for (var i = 0; i < menus.Views.Count && i < 31; i++)
+        {
+            mask |= menus.Views[i].Shown ? 1 << i : 0;
+        }
+
+        if (mask == _shownMask && _frame % FramesPerLine != 0)
+        {
+            return;
+        }
+
+        _shownMask = mask;
+        _buffer.SetLength(0);
+        using (var json = new Utf8JsonWriter(_buffer))
+        {
+            var manager = arena.GameManager;
+            json.WriteStartObject();
+            json.WriteNumber("frame", _frame);
+            json.WriteString("state", manager.state.ToString());
+            json.WriteBoolean("paused", manager.IsPaused);
+            json.WriteBoolean("running", manager.IsGameRunning);
+            json.WriteBoolean("player", ArcadeStart.LivePlayer(arena) is not null);
+            json.WriteNumber("width", width);
+            json.WriteNumber("height", height);
+            json.WriteStartArray("panels");
+            foreach (var v in menus.Views)
+            {
+                if (v.Shown)
+                {
+                    json.WriteStringValue(v.Name);
+                }
+            }
+
+            json.WriteEndArray();
+            json.WriteStartArray("buttons");
+            foreach (var v in menus.Views)
+            {
+                if (!v.Shown)
+                {
+                    continue;
+                }
+
+                foreach (var b in v.Buttons)
+                {
+                    if (!b.Widget.Visible || !b.Widget.IsPlaced)
+                    {
+                        continue;
+                    }
+
+                    var r = b.Widget.ActualBounds;
+                    var at = b.Widget.ToGlobal(Microsoft.Xna.Framework.Point.Zero);
+                    r = new Microsoft.Xna.Framework.Rectangle(at.X, at.Y, r.Width, r.Height);
+                    json.WriteStartObject();
+                    json.WriteString("name", b.Model.name);
+                    json.WriteNumber("x", r.X);
+                    json.WriteNumber("y", r.Y);
+                    json.WriteNumber("w", r.Width);
+                    json.WriteNumber("h", r.Height);
+                    json.WriteBoolean("enabled", b.Model.interactable);
+                    json.WriteEndObject();
+                }
+            }
+
+            json.WriteEndArray();
+            json.WriteEndObject();
+        }
+
+        try
+        {
+            _writer.WriteLine(System.Text.Encoding.UTF8.GetString(_buffer.GetBuffer(), 0, (int)_buffer.Length));
+        }
+        catch (IOException ex)
+        {
+            Log.Warn($"Menu trace write failed: {ex.Message}");
+        }
+    }
+
+    public void Dispose() => _writer?.Dispose();
+}
