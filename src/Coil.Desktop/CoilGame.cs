@@ -4,6 +4,7 @@ using Coil.Desktop.Input;
 using Coil.Desktop.Platform;
 using Coil.Desktop.Rendering;
 using Coil.Desktop.Session;
+using Coil.Desktop.Views;
 using Coil.Engine.Diagnostics;
 using FontStashSharp;
 using Microsoft.Xna.Framework;
@@ -39,6 +40,8 @@ internal sealed class CoilGame : Microsoft.Xna.Framework.Game
     private FontLibrary? _fonts;
     private SpriteBatch? _spriteBatch;
     private ScreenshotWriter? _screenshots;
+    private MenuLayer? _menus;
+    private HudRenderer? _hud;
     private KeyboardState _previousKeys;
     private Point _windowedSize = new(DefaultWidth, DefaultHeight);
 
@@ -107,11 +110,16 @@ internal sealed class CoilGame : Microsoft.Xna.Framework.Game
         _world = new WorldRenderer(GraphicsDevice, _sprites, _fonts);
         _overlay = new DebugOverlay(_fonts, _sprites.Pixel);
         _screenshots = new ScreenshotWriter(GraphicsDevice);
+        _hud = new HudRenderer(GraphicsDevice, _sprites, _fonts);
+        _menus = new MenuLayer(this, _session!.Arena, _fonts, _sprites, _options.TraceUiPath);
+        _session.Input.Overlay = _menus;
     }
 
     protected override void UnloadContent()
     {
         _screenshots?.Dispose();
+        _menus?.Dispose();
+        _hud?.Dispose();
         _world?.Dispose();
         _sprites?.Dispose();
         _fonts?.Dispose();
@@ -124,6 +132,8 @@ internal sealed class CoilGame : Microsoft.Xna.Framework.Game
         _stats.BeginUpdate();
         var keys = IsActive ? Keyboard.GetState() : default;
         HandleWindowKeys(keys);
+        var pp = GraphicsDevice.PresentationParameters;
+        _menus?.Update(keys, IsActive, pp.BackBufferWidth, pp.BackBufferHeight);
         StepSimulation(keys);
         _stats.EndUpdate();
         base.Update(gameTime);
@@ -175,9 +185,15 @@ internal sealed class CoilGame : Microsoft.Xna.Framework.Game
     private void DrawFrame()
     {
         var arena = _session!.Arena;
-        _background!.Draw(arena.Camera);
-        _world!.Draw(arena);
+        using (OverviewCamera.Begin(arena))
+        {
+            _background!.Draw(arena.Camera);
+            _world!.Draw(arena);
+        }
+
         DrawLabel();
+        _hud!.Draw(arena, arena.Camera.screenWidth, arena.Camera.screenHeight);
+        _menus!.Draw();
         _overlay!.Draw(_spriteBatch!, arena, _stats, _world.LastCounts);
     }
 

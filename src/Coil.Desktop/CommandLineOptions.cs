@@ -32,6 +32,12 @@ internal sealed record CommandLineOptions
     /// <summary>Debug: hold the camera's half-height at this many world units.</summary>
     public float? ViewSize { get; init; }
 
+    /// <summary>File the menus' shown panels and button rectangles are written to (tests, debugging).</summary>
+    public string? TraceUiPath { get; init; }
+
+    /// <summary>The page five stars in the rating window open; null opens nothing.</summary>
+    public string? StorePageAddress { get; init; }
+
     public bool ShowHelp { get; init; }
 
     public const string Usage =
@@ -50,8 +56,14 @@ internal sealed record CommandLineOptions
           --quit-after-seconds S  Quit after S seconds of game time.
           --trace-player FILE     Write the player's head position and heading
                                   to FILE once a second of game time.
-          --view-size S           Debug: show S world units above and below the
-                                  centre of the view (1500 shows the whole field).
+          --view-size S           Show S world units above and below the centre
+                                  of the view in play (1500 shows the whole field;
+                                  for screenshots and streams).
+          --trace-ui FILE         Write the game state, the shown menu panels and
+                                  their buttons' rectangles (window pixels) to FILE
+                                  as one JSON line a second and on every change.
+          --store-page URL        The page the rating window opens for five stars
+                                  (http or https); without it nothing opens.
           --help                  Show this text and exit.
 
         Values may also be written --option=value. Game time counts simulation
@@ -142,6 +154,24 @@ internal sealed record CommandLineOptions
                         }
 
                         options = options with { TracePlayerPath = file };
+                        break;
+                    }
+
+                case "--trace-ui":
+                case "--store-page":
+                    {
+                        if (!TakeValue(args, ref i, name, inlineValue, name == "--trace-ui" ? "FILE" : "URL", out var text, out error))
+                        {
+                            return false;
+                        }
+
+                        if (text.Trim().Length == 0)
+                        {
+                            error = $"{name} needs a value, not an empty string.";
+                            return false;
+                        }
+
+                        options = name == "--trace-ui" ? options with { TraceUiPath = text } : options with { StorePageAddress = text.Trim() };
                         break;
                     }
 

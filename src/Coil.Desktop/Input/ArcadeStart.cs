@@ -25,6 +25,22 @@ internal static class ArcadeStart
             rate.DeclineButton.Click();
         }
 
+        // Through the drawn buttons when they are up, as a player would press them.
+        if (arena.Ui is { } ui)
+        {
+            if (ui.GameOver.Panel.activeInHierarchy && ui.GameOver.PlayAgainButton.Click())
+            {
+                Log.Info("Play again pressed");
+                return;
+            }
+
+            if (ui.MainMenu.Panel.activeInHierarchy && ui.MainMenu.PlayButton.Click())
+            {
+                Log.Info("Play pressed");
+                return;
+            }
+        }
+
         var manager = arena.GameManager;
         if (manager.mainMenu is not null && manager.loadingUI is not null && manager.gameplayMenu is not null)
         {

@@ -52,6 +52,7 @@ internal sealed class GameSession : IDisposable
             ScreenWidth = screenWidth,
             ScreenHeight = screenHeight,
             LinkOpener = new DesktopLinkOpener(),
+            StorePageAddress = options.StorePageAddress,
         });
 
         var autopilot = options.Autoplay ? new Autopilot(arena) : null;
