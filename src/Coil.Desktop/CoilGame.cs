@@ -191,9 +191,10 @@ internal sealed class CoilGame : Microsoft.Xna.Framework.Game
             _world!.Draw(arena);
         }
 
-        DrawLabel();
         _hud!.Draw(arena, arena.Camera.screenWidth, arena.Camera.screenHeight);
         _menus!.Draw();
+        // Over the menus' shade, so the title stays bright.
+        DrawLabel();
         _overlay!.Draw(_spriteBatch!, arena, _stats, _world.LastCounts);
     }
 

@@ -28,6 +28,17 @@ internal static class ArcadeStart
         // Through the drawn buttons when they are up, as a player would press them.
         if (arena.Ui is { } ui)
         {
+            // A first run's consent and tutorial are answered as a player would before starting.
+            if (ui.Consent.Panel.activeInHierarchy)
+            {
+                ui.Consent.AcceptButton.Click();
+            }
+
+            if (ui.Tutorial.Panel.activeInHierarchy)
+            {
+                ui.Tutorial.CloseButton.Click();
+            }
+
             if (ui.GameOver.Panel.activeInHierarchy && ui.GameOver.PlayAgainButton.Click())
             {
                 Log.Info("Play again pressed");

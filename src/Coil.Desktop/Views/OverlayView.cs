@@ -27,7 +27,8 @@ internal sealed class GameplayView : PanelView
         var pause = Bind(model.PauseButton, primary: false, width: 110, size: 20, text: "II  Pause");
         pause.HorizontalAlignment = Myra.Graphics2D.UI.HorizontalAlignment.Left;
         pause.VerticalAlignment = Myra.Graphics2D.UI.VerticalAlignment.Top;
-        pause.Margin = new Myra.Graphics2D.Thickness(theme.Px(20), theme.Px(64), 0, 0);
+        pause.Left = theme.Px(20);
+        pause.Top = theme.Px(64);
         Root.Widgets.Add(pause);
     }
 
