@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using Coil.Engine.Diagnostics;
 using Coil.Engine.Scene;
 
@@ -25,6 +26,7 @@ internal static class FrameBench
     private const double MedianTarget = 1.0;
     private const double MedianAim = 0.5;
     private const double P95Target = 2.0;
+    private const double MaxCompilerWarmup = 60;
 
     public static int Run(string[] args)
     {
@@ -41,7 +43,7 @@ internal static class FrameBench
         Console.WriteLine("  and steered in a circle (one turn per 20 s) through the keyboard entry; play restarted if it dies anyway");
         Console.WriteLine();
 
-        double jitSeconds = WarmUpCompiler(options);
+        var (jitSeconds, jitMethods) = WarmUpCompiler(options);
 
         using var run = new ArenaRun(options.Seed);
         AllocationProbes? probes = options.Alloc ? AllocationProbes.Install(run.Arena) : null;
@@ -53,7 +55,8 @@ internal static class FrameBench
         var warmWall = wall.Elapsed.TotalSeconds;
         var before = run.Census();
         int warmDeaths = run.Deaths, warmSpawns = run.Spawns, warmRestarts = run.PlayerRestarts;
-        Console.WriteLine($"Warm-up: the compiler on a throw-away arena of the same seed for {jitSeconds:0.0} s of wall time; then this arena");
+        Console.WriteLine($"Warm-up: a throw-away arena of the same seed for {jitSeconds:0.0} s of wall time, until the compiler settled " +
+            $"({jitMethods} methods compiled); then this arena");
         Console.WriteLine($"  for {run.GameTime - playFrom:0.0} s of game time after the player's snake appeared ({run.Frames} frames in all, {warmWall:0.0} s of wall time)");
         Console.WriteLine($"  the registry reached MaxPopulation ({run.Arena.Population.MaxPopulation}) at t = {run.FullAt:0.0} s of game time; " +
             $"{warmDeaths} snakes died and {warmSpawns} were spawned (the fill included); player restarts {warmRestarts}");
@@ -66,25 +69,42 @@ internal static class FrameBench
         return 0;
     }
 
-    /// <summary>Runs a throw-away arena of the same seed until tiered compilation has had its time,
-    /// so the measured arena's own warm-up can be a fixed stretch of game time: the measured frames
-    /// are then the same frames on every run and every machine.</summary>
-    private static double WarmUpCompiler(Options options)
+    /// <summary>Runs a throw-away arena of the same seed through the stretch of play the measured
+    /// arena will go through, and on until the tiered compiler has settled (no method compiled for a
+    /// second of wall time): the measured arena then runs fully compiled code from its first frame,
+    /// and its own warm-up can be a fixed stretch of game time, so the measured frames are the same
+    /// frames on every run.</summary>
+    private static (double Seconds, long Methods) WarmUpCompiler(Options options)
     {
         var wall = Stopwatch.StartNew();
         using var run = new ArenaRun(options.Seed);
         run.StartArcade();
-        while (wall.Elapsed.TotalSeconds < options.MinWarmupWall)
+        double gameSeconds = run.GameTime + options.WarmupSeconds + options.Frames / 60.0 + 10;
+        long compiled = JitInfo.GetCompiledMethodCount();
+        double quietSince = 0;
+        while (wall.Elapsed.TotalSeconds < MaxCompilerWarmup)
         {
             run.Step();
-            // On a pinned core the tiered compiler's background thread needs a turn now and then.
+            // On a pinned core the compiler's background thread needs a turn now and then.
             if (run.Frames % 30 == 0)
             {
                 Thread.Sleep(1);
+                long now = JitInfo.GetCompiledMethodCount();
+                if (now != compiled)
+                {
+                    compiled = now;
+                    quietSince = wall.Elapsed.TotalSeconds;
+                }
+
+                bool quiet = wall.Elapsed.TotalSeconds - quietSince >= 1.0;
+                if (quiet && run.GameTime >= gameSeconds && wall.Elapsed.TotalSeconds >= options.MinWarmupWall)
+                {
+                    break;
+                }
             }
         }
 
-        return wall.Elapsed.TotalSeconds;
+        return (wall.Elapsed.TotalSeconds, compiled);
     }
 
     private static void WarmUp(ArenaRun run, Options options)
@@ -140,6 +160,7 @@ internal static class FrameBench
         using var log = Log.Capture();
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        long compiledBefore = JitInfo.GetCompiledMethodCount();
         schedule.ResetTimes();
 
         for (int f = 0; f < frames; f++)
@@ -163,6 +184,7 @@ internal static class FrameBench
         }
 
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        long compiled = JitInfo.GetCompiledMethodCount() - compiledBefore;
         int collections0 = GC.CollectionCount(0) - gen0, collections1 = GC.CollectionCount(1) - gen1, collections2 = GC.CollectionCount(2) - gen2;
         var systemTotals = new double[systems];
         for (int s = 0; s < systems; s++)
@@ -171,7 +193,7 @@ internal static class FrameBench
         }
 
         return new Result(times, systemTimes, systemTotals, bytes, events, allocated, collections0, collections1, collections2,
-            run.Deaths, run.Spawns, run.PlayerRestarts, log.Lines.Count);
+            run.Deaths, run.Spawns, run.PlayerRestarts, log.Lines.Count, compiled);
     }
 
     private static void Print(ArenaRun run, Result r, ArenaCensus after, AllocationProbes? probes)
@@ -180,7 +202,8 @@ internal static class FrameBench
         var frame = Sampled.Of(r.Times);
         double total = r.Times.Sum();
         Console.WriteLine($"Measured: {frames} frames of Tick(1/60), each timed alone ({total / 1000:0.00} s of CPU for {frames / 60.0:0} s of game time)");
-        Console.WriteLine($"  during the run {r.Deaths} snakes died and {r.Spawns} were spawned; player restarts {r.PlayerRestarts}; log lines {r.LogLines}");
+        Console.WriteLine($"  during the run {r.Deaths} snakes died and {r.Spawns} were spawned; player restarts {r.PlayerRestarts}; log lines {r.LogLines}; " +
+            $"methods compiled {r.MethodsCompiled}");
         Console.WriteLine($"  at the end: {after.Describe()}");
         Console.WriteLine();
 
@@ -284,7 +307,7 @@ internal static class FrameBench
 
     private sealed record Result(
         double[] Times, double[][] SystemTimes, double[] SystemTotals, long[] Bytes, FrameEvents[] Events, long Allocated, int Gen0, int Gen1, int Gen2,
-        int Deaths, int Spawns, int PlayerRestarts, int LogLines);
+        int Deaths, int Spawns, int PlayerRestarts, int LogLines, long MethodsCompiled);
 
     private sealed class Options
     {
