@@ -13,8 +13,12 @@ public sealed class EntityWorld
     private bool[] _alive = new bool[64];
     private bool[] _prefab = new bool[64];
     private List<Entity>?[] _linked = new List<Entity>?[64];
+    private const int LinkListCapacity = 8;
     private readonly Stack<List<Entity>> _spareLinkLists = new();
-    private readonly Stack<int> _free = new();
+    // Free slots as a stack threaded through the slots themselves (last freed, first reused), so
+    // freeing never grows a container: only a new peak of slots does.
+    private int[] _nextFree = new int[64];
+    private int _freeTop = -1;
     private int _nextIndex;
     private IComponentStore?[] _stores = new IComponentStore?[64];
     private readonly List<IComponentStore> _storeList = new();
@@ -37,9 +41,10 @@ public sealed class EntityWorld
     public Entity Create()
     {
         int index;
-        if (_free.Count > 0)
+        if (_freeTop >= 0)
         {
-            index = _free.Pop();
+            index = _freeTop;
+            _freeTop = _nextFree[index];
         }
         else
         {
@@ -97,7 +102,8 @@ public sealed class EntityWorld
         }
         _alive[index] = false;
         _prefab[index] = false;
-        _free.Push(index);
+        _nextFree[index] = _freeTop;
+        _freeTop = index;
         EntityCount--;
     }
 
@@ -171,7 +177,9 @@ public sealed class EntityWorld
         var list = _linked[root.Index];
         if (list is null)
         {
-            list = _spareLinkLists.Count > 0 ? _spareLinkLists.Pop() : new List<Entity>();
+            // Lists are recycled between roots with few and many children: room for eight from the
+            // start, so a recycled list seldom has to grow.
+            list = _spareLinkLists.Count > 0 ? _spareLinkLists.Pop() : new List<Entity>(LinkListCapacity);
             _linked[root.Index] = list;
         }
         list.Add(child);
@@ -319,5 +327,6 @@ public sealed class EntityWorld
         Array.Resize(ref _alive, size);
         Array.Resize(ref _prefab, size);
         Array.Resize(ref _linked, size);
+        Array.Resize(ref _nextFree, size);
     }
 }
