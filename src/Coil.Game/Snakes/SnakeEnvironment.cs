@@ -1,4 +1,5 @@
 using Coil.Game.Arena;
+using Coil.Game.Flow;
 
 namespace Coil.Game.Snakes;
 
@@ -37,10 +38,25 @@ public sealed class SnakeEnvironment
     /// <summary>A fresh registry for a new scene, so scenes (and tests) never share entries.</summary>
     internal static void ResetForNewScene() => instance = null;
 
+    // Snakes come and go all game long: removed entries are reused and names kept per slot, so
+    // registering a snake allocates nothing once warm.
+    private readonly Stack<SnakeObject> _spareEntries = new();
+    private static readonly string?[] HeadNames = new string?[GameConstants.TOTAL_SNAKES];
+
     public void CreateSnake(int id, List<object>? body)
     {
         _ = body;
-        snakes.Add(new SnakeObject { id = id, name = "Head_" + id.ToString(System.Globalization.CultureInfo.InvariantCulture) });
+        var entry = _spareEntries.Count > 0 ? _spareEntries.Pop() : new SnakeObject();
+        entry.id = id;
+        entry.name = HeadName(id);
+        snakes.Add(entry);
+    }
+
+    private static string HeadName(int id)
+    {
+        if ((uint)id >= (uint)HeadNames.Length)
+            return "Head_" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return HeadNames[id] ??= "Head_" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>Removes the first entry of <paramref name="id"/>; the counters drop even when there is none.</summary>
@@ -54,6 +70,7 @@ public sealed class SnakeEnvironment
         {
             if (snakes[i].id == id)
             {
+                _spareEntries.Push(snakes[i]);
                 snakes.RemoveAt(i);
                 return;
             }
