@@ -19,12 +19,7 @@ public sealed class FoodDetectCollisionSystem : SystemBase
         var world = World;
         foreach (var pair in _triggers.Pairs)
         {
-            Entity food, detector;
-            if (world.Has<FoodData>(pair.A))
-                (food, detector) = (pair.A, pair.B);
-            else if (world.Has<FoodData>(pair.B))
-                (food, detector) = (pair.B, pair.A);
-            else
+            if (!FoodPairs.TrySplit(world, pair, out var food, out var detector))
                 continue;
             if (!world.Has<FoodDetectData>(detector))
                 continue;

@@ -20,12 +20,7 @@ public sealed class SnakeFoodCollisionSystem : SystemBase
         var world = World;
         foreach (var pair in _triggers.Pairs)
         {
-            Entity food, eater;
-            if (world.Has<FoodData>(pair.A))
-                (food, eater) = (pair.A, pair.B);
-            else if (world.Has<FoodData>(pair.B))
-                (food, eater) = (pair.B, pair.A);
-            else
+            if (!FoodPairs.TrySplit(world, pair, out var food, out var eater))
                 continue;
             if (!world.Has<SnakePointsData>(eater))
                 continue;
