@@ -1,4 +1,3 @@
-using System.Globalization;
 using Coil.Engine.Diagnostics;
 using Coil.Engine.Ui;
 using Coil.Game.Flow;
@@ -137,8 +136,7 @@ public partial class Population
         // A number is formatted only when it changed since this text last showed it.
         if (_shownScores.TryGetValue(text, out var shown) && shown.points == points && ReferenceEquals(shown.text, text.text))
             return;
-        string formatted = points.ToString(CultureInfo.InvariantCulture);
-        text.text = formatted;
+        text.text = NumberTexts.Of(points);
         _shownScores[text] = (points, text.text);
     }
 

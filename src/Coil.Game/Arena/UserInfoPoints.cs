@@ -1,4 +1,3 @@
-using System.Globalization;
 using Coil.Engine.Rendering;
 using Coil.Engine.Scene;
 using Coil.Engine.Ui;
@@ -41,7 +40,7 @@ public sealed class UserInfoPoints : SceneComponent
     {
         if (shownText is not null && shownValue == value && ReferenceEquals(shownText, text.text))
             return;
-        text.text = value.ToString("0", CultureInfo.InvariantCulture);
+        text.text = NumberTexts.Of(value);
         shownValue = value;
         shownText = text.text;
     }
