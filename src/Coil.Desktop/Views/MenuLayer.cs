@@ -33,6 +33,7 @@ internal sealed class MenuLayer : IInputLayer, IDisposable
     private MainMenuView? _mainMenu;
     private KeyboardState _previousKeys;
     private bool _wasActive = true;
+    private bool _windowActive = true;
 
     public MenuLayer(Microsoft.Xna.Framework.Game game, ArenaScene arena, FontLibrary fonts, SpriteLibrary sprites, string? tracePath)
     {
@@ -65,9 +66,9 @@ internal sealed class MenuLayer : IInputLayer, IDisposable
         EnsureBuilt(ui, height);
         PauseWhenLeft(windowActive);
         SyncViews();
+        _windowActive = windowActive;
         if (windowActive)
         {
-            _desktop.UpdateInput();
             HandleKeys(keys);
             SyncViews();
         }
@@ -84,8 +85,16 @@ internal sealed class MenuLayer : IInputLayer, IDisposable
             return;
         }
 
-        _desktop.UpdateLayout();
-        _desktop.RenderVisual();
+        // Myra takes its mouse input while it renders (its own update of input skips clicks).
+        if (_windowActive)
+        {
+            _desktop.Render();
+        }
+        else
+        {
+            _desktop.UpdateLayout();
+            _desktop.RenderVisual();
+        }
     }
 
     private void EnsureBuilt(UiModels ui, int height)

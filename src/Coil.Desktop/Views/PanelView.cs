@@ -129,7 +129,11 @@ internal sealed class ButtonBinding
         Widget = widget;
         _ownLabel = ownLabel;
         model.Changed += _ => _stale = true;
-        widget.Click += (_, _) => model.Click();
+        widget.Click += (_, _) =>
+        {
+            Coil.Engine.Diagnostics.Log.Info($"Clicked {model.name}");
+            model.Click();
+        };
     }
 
     public UiButton Model { get; }
