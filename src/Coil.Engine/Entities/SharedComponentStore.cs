@@ -10,6 +10,11 @@ internal sealed class SharedComponentStore<T> : ComponentStore<T> where T : stru
     private readonly Stack<List<Entity>> _spareLists = new();
     private readonly EntityWorld _world;
 
+    // The largest member list so far. Lists go from emptied keys to new ones; a recycled list is
+    // grown to this size at once, so once the biggest group has been seen no list has to double its
+    // way up again for the next big group (a snake's pieces join one by one).
+    private int _largestList;
+
     public SharedComponentStore(EntityWorld world) => _world = world;
 
     public ReadOnlySpan<Entity> Members(int key) =>
@@ -33,10 +38,14 @@ internal sealed class SharedComponentStore<T> : ComponentStore<T> where T : stru
     {
         if (!_members.TryGetValue(key, out var list))
         {
-            list = _spareLists.Count > 0 ? _spareLists.Pop() : new List<Entity>();
+            list = _spareLists.Count > 0 ? _spareLists.Pop() : new List<Entity>(_largestList);
+            if (list.Capacity < _largestList)
+                list.Capacity = _largestList;
             _members[key] = list;
         }
         list.Add(_world.HandleOf(index));
+        if (list.Capacity > _largestList)
+            _largestList = list.Capacity;
     }
 
     private void RemoveMember(int index, int key)
