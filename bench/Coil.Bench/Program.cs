@@ -1,4 +1,5 @@
 using Coil.Bench.Frame;
+using Coil.Bench.Stages;
 using Coil.Bench.Triggers;
 
 namespace Coil.Bench;
@@ -10,6 +11,8 @@ internal static class Program
     [
         ("triggers", TriggerBench.Usage, TriggerBench.Run),
         ("frame", FrameBench.Usage, FrameBench.Run),
+        ("stages", StagesBench.Usage, StagesBench.Run),
+        ("scratch", "", Coil.Bench.Scratch.ScratchBench.Run),
         ("bdn", BdnCommand.Usage, BdnCommand.Run),
     ];
 
