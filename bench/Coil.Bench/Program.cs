@@ -12,7 +12,6 @@ internal static class Program
         ("triggers", TriggerBench.Usage, TriggerBench.Run),
         ("frame", FrameBench.Usage, FrameBench.Run),
         ("stages", StagesBench.Usage, StagesBench.Run),
-        ("scratch", "", Coil.Bench.Scratch.ScratchBench.Run),
         ("bdn", BdnCommand.Usage, BdnCommand.Run),
     ];
 
