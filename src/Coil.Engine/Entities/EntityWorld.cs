@@ -167,6 +167,11 @@ public sealed class EntityWorld
     public ReadOnlySpan<Entity> GroupMembers<T>(int key) where T : struct, ISharedKey =>
         ((SharedComponentStore<T>)Store<T>()).Members(key);
 
+    /// <summary>Gives the member list of each group of <typeparamref name="T"/> room for
+    /// <paramref name="members"/> from the start, so groups of up to that size never grow theirs.</summary>
+    public void ReserveGroupSize<T>(int members) where T : struct, ISharedKey =>
+        ((SharedComponentStore<T>)Store<T>()).Reserve(members);
+
     // ---- linked children and templates ----
 
     /// <summary>Links a child to a root: the child is copied by <see cref="Instantiate"/> and destroyed by <see cref="Destroy"/> with it.</summary>

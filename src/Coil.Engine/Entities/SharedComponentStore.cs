@@ -22,6 +22,9 @@ internal sealed class SharedComponentStore<T> : ComponentStore<T> where T : stru
 
     public int GroupCount => _members.Count;
 
+    /// <summary>Member lists get room for at least this many members when a key takes them.</summary>
+    public void Reserve(int members) => _largestList = Math.Max(_largestList, members);
+
     protected override void OnAdded(int index, in T value) => AddMember(index, value.Key);
 
     protected override void OnRemoved(int index, in T old) => RemoveMember(index, old.Key);
