@@ -81,7 +81,7 @@ public sealed class MenuFlowTests
             TraceLine over;
             try
             {
-                over = WaitFor(trace, t => t.Panels.Contains("gameOverMenu"), TimeSpan.FromSeconds(150));
+                over = WaitFor(trace, t => t.Panels.Contains("gameOverMenu") && !t.Panels.Contains("loadingUI"), TimeSpan.FromSeconds(150));
             }
             finally
             {

@@ -23,6 +23,11 @@ internal static class ArcadeStart
         {
             Log.Info("The rating window is declined to start a game");
             rate.DeclineButton.Click();
+            if (arena.Ui.GameOver.Panel.activeInHierarchy)
+            {
+                // The game-over panel behind it stays up until the next press of Play again.
+                return;
+            }
         }
 
         // Through the drawn buttons when they are up, as a player would press them.

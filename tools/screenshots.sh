@@ -1,0 +1,21 @@
+#!/usr/bin/env bash
+# Regenerates docs/screenshots/{menu,game,gameover}.png under Xvfb.
+# menu.png and gameover.png come from the desktop flow tests (real clicks and keys);
+# game.png is the game's own --screenshot of an autoplayed game with a wide view.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+out=docs/screenshots
+mkdir -p "$out"
+work=$(mktemp -d)
+trap 'rm -rf "$work"' EXIT
+
+dotnet build src/Coil.Desktop -c Release -v q
+COIL_TEST_ARTIFACTS="$work/artifacts" dotnet test tests/Coil.Desktop.Tests -c Release --filter "FullyQualifiedName~MenuFlowTests"
+cp "$work/artifacts/menu-flow-menu.png" "$out/menu.png"
+cp "$work/artifacts/menu-flow-gameover.png" "$out/gameover.png"
+
+# 40 s of game time lets the population fill; --view-size shows a wide part of the field.
+xvfb-run -a -s "-screen 0 1280x800x24" dotnet src/Coil.Desktop/bin/Release/net10.0/CoilArena.dll \
+  --data-dir "$work/data" --seed 5 --autoplay --view-size "${VIEW_SIZE:-700}" \
+  --screenshot "$out/game.png" --after-seconds "${AFTER_SECONDS:-40}"
+echo "Wrote $out/menu.png $out/game.png $out/gameover.png"
