@@ -71,7 +71,13 @@ public sealed partial class SnakeSpawner : SceneComponent
             snakeHeadEntity = SnakeTemplates.BuildAIHead(World, noCrown);
         if (!World.Exists(playerSnakeHeadEntity))
             playerSnakeHeadEntity = SnakeTemplates.BuildPlayerHead(World, noCrown);
+        // A snake is created with up to 216 pieces (650 points): its group gets room for them at once
+        // instead of growing its member list piece by piece at every spawn.
+        World.ReserveGroupSize<SnakeGroupData>(SpawnGroupSize);
     }
+
+    /// <summary>The largest group a snake is created with: its head and the pieces of 650 points.</summary>
+    private const int SpawnGroupSize = 1 + 650 / 3;
 
     // ---- mode starts ----
 
