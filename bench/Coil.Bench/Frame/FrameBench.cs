@@ -155,6 +155,8 @@ internal static class FrameBench
 
         var bytes = new long[frames];
         var events = new FrameEvents[frames];
+        var triggers = schedule.Get<Coil.Engine.Physics.TriggerStage>();
+        long pairs = 0, bodies = 0;
         run.ResetCounts();
         probes?.Reset();
         using var log = Log.Capture();
@@ -179,6 +181,8 @@ internal static class FrameBench
                 systemTimes[s][f] = Machine.TicksToMs(schedule.LastTicks(s));
             }
 
+            pairs += triggers.PairCount;
+            bodies += triggers.BodyCount;
             run.AfterFrame();
             events[f] = (run.LastSpawns > 0 ? FrameEvents.Spawn : 0) | (run.LastDeaths > 0 ? FrameEvents.Death : 0);
         }
@@ -193,7 +197,7 @@ internal static class FrameBench
         }
 
         return new Result(times, systemTimes, systemTotals, bytes, events, allocated, collections0, collections1, collections2,
-            run.Deaths, run.Spawns, run.PlayerRestarts, log.Lines.Count, compiled);
+            run.Deaths, run.Spawns, run.PlayerRestarts, log.Lines.Count, compiled, (double)pairs / frames, (double)bodies / frames);
     }
 
     private static void Print(ArenaRun run, Result r, ArenaCensus after, AllocationProbes? probes)
@@ -204,6 +208,7 @@ internal static class FrameBench
         Console.WriteLine($"Measured: {frames} frames of Tick(1/60), each timed alone ({total / 1000:0.00} s of CPU for {frames / 60.0:0} s of game time)");
         Console.WriteLine($"  during the run {r.Deaths} snakes died and {r.Spawns} were spawned; player restarts {r.PlayerRestarts}; log lines {r.LogLines}; " +
             $"methods compiled {r.MethodsCompiled}");
+        Console.WriteLine($"  trigger stage: {r.BodiesPerFrame:0} colliders and {r.PairsPerFrame:0} pairs per frame on average");
         Console.WriteLine($"  at the end: {after.Describe()}");
         Console.WriteLine();
 
@@ -307,7 +312,7 @@ internal static class FrameBench
 
     private sealed record Result(
         double[] Times, double[][] SystemTimes, double[] SystemTotals, long[] Bytes, FrameEvents[] Events, long Allocated, int Gen0, int Gen1, int Gen2,
-        int Deaths, int Spawns, int PlayerRestarts, int LogLines, long MethodsCompiled);
+        int Deaths, int Spawns, int PlayerRestarts, int LogLines, long MethodsCompiled, double PairsPerFrame, double BodiesPerFrame);
 
     private sealed class Options
     {
