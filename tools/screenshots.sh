@@ -14,8 +14,8 @@ COIL_TEST_ARTIFACTS="$work/artifacts" dotnet test tests/Coil.Desktop.Tests -c Re
 cp "$work/artifacts/menu-flow-menu.png" "$out/menu.png"
 cp "$work/artifacts/menu-flow-gameover.png" "$out/gameover.png"
 
-# 40 s of game time lets the population fill; --view-size shows a wide part of the field.
+# Two minutes of game time let the population fill; --view-size shows a wide part of the field.
 xvfb-run -a -s "-screen 0 1280x800x24" dotnet src/Coil.Desktop/bin/Release/net10.0/CoilArena.dll \
-  --data-dir "$work/data" --seed 5 --autoplay --view-size "${VIEW_SIZE:-700}" \
-  --screenshot "$out/game.png" --after-seconds "${AFTER_SECONDS:-40}"
+  --data-dir "$work/data" --seed 5 --autoplay --view-size "${VIEW_SIZE:-1300}" \
+  --screenshot "$out/game.png" --after-seconds "${AFTER_SECONDS:-120}"
 echo "Wrote $out/menu.png $out/game.png $out/gameover.png"
