@@ -17,11 +17,12 @@ internal static class FrameBench
     public const string Usage =
         "frame [--seed N] [--warmup SECONDS] [--jit-warmup SECONDS] [--frames N] [--alloc]\n" +
         "    The whole frame at a full arena: arcade play started through the game manager, the population\n" +
-        "    filled and dying and respawning (default 100 s of game time, after a throw-away arena has run\n" +
-        "    8 s of wall time for the compiler), then 3600 frames of Tick(1/60) timed one by one: median, p95, max, each system's\n" +
-        "    share, bytes allocated per frame, collections. --alloc also puts the bytes on the part of the\n" +
-        "    frame that allocated them (a diagnostic schedule; its times are not the headline).\n" +
-        "    Pin it to one core with taskset -c 0.";
+        "    filled, dying and respawning. A throw-away arena of the same seed first runs until the compiler\n" +
+        "    has settled (at least 8 s of wall time), then the measured arena runs 100 s of game time and\n" +
+        "    3600 frames of Tick(1/60) timed one by one: median, p95, max, each system's share, bytes\n" +
+        "    allocated per frame, collections. --alloc also puts the bytes on the part of the frame that\n" +
+        "    allocated them (a diagnostic schedule; its times are not the headline). Pin it to one core\n" +
+        "    with taskset -c 0.";
 
     private const double MedianTarget = 1.0;
     private const double MedianAim = 0.5;

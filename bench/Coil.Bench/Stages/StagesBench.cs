@@ -15,11 +15,11 @@ internal static class StagesBench
 {
     public const string Usage =
         "stages [--frames N] [--settle N] [--scales 1,2,4,10] [--seed N]\n" +
-        "    The engine's stages (SnakePartMoveSystem, TriggerStage, SnakeScaleSystem, SnakeSinSystem) on 70k snakes\n" +
-        "    of 120 pieces and 800k food over a field of radius 1500*sqrt(k), default k = 1, 2, 4 and 10 (the middle\n" +
-        "    scales show where the working set leaves the core's cache): per-stage median per frame, cost per\n" +
-        "    entity and the growth from 1x. Default 600 timed frames per scale after\n" +
-        "    300 frames in which the bodies unroll. Pin it to one core with taskset -c 0.";
+        "    The engine's stages (SnakePartMoveSystem, TriggerStage, SnakeScaleSystem, SnakeSinSystem) on\n" +
+        "    70k snakes of 120 pieces and 800k food over a field of radius 1500*sqrt(k), by default for\n" +
+        "    k = 1, 2, 4 and 10 (the middle scales show where the working set leaves the core's cache):\n" +
+        "    per-stage median per frame, cost per entity and the growth from 1x. 600 timed frames per scale\n" +
+        "    after 300 in which the bodies unroll. Pin it to one core with taskset -c 0.";
 
     private static readonly Type[] Headline = [typeof(SnakePartMoveSystem), typeof(TriggerStage), typeof(SnakeScaleSystem), typeof(SnakeSinSystem)];
 
