@@ -106,7 +106,8 @@ internal sealed class MenuLayer : IInputLayer, IDisposable
         }
 
         // A new window size rebuilds the widgets at the new scale; the views hold no game state.
-        _theme?.Dispose();
+        // The old pictures stay alive until the new root has replaced the old one.
+        var old = _theme;
         _theme = new UiTheme(_game.GraphicsDevice, _fonts, _sprites, scale);
         _views.Clear();
         var score = _arena.Objects.TryGetValue("GameOverScore", out var o) ? o.GetComponent<UserInfoPoints>() : null;
@@ -135,6 +136,7 @@ internal sealed class MenuLayer : IInputLayer, IDisposable
         }
 
         _desktop.Root = root;
+        old?.Dispose();
         Log.Info($"Menus built at scale {scale:0.00} ({_views.Count} panels)");
     }
 

@@ -49,8 +49,9 @@ internal sealed class UiTheme : IDisposable
 
     public SpriteLibrary Sprites { get; }
 
-    /// <summary>The scale for a window <paramref name="height"/> pixels high, in steps of 0.05 so a drag does not rebuild every frame.</summary>
-    public static float ScaleFor(int height) => Math.Max(0.5f, MathF.Round(height / (float)DesignHeight * 20f) / 20f);
+    /// <summary>The scale for a window <paramref name="height"/> pixels high, in quarter steps: a rebuild stalls a frame
+    /// or two while new glyph sizes rasterise, so dragging the window or a slightly taller screen must not cause one.</summary>
+    public static float ScaleFor(int height) => Math.Max(0.5f, MathF.Round(height / (float)DesignHeight * 4f) / 4f);
 
     public int Px(float designPixels) => (int)MathF.Round(designPixels * Scale);
 
