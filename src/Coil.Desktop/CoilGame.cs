@@ -113,6 +113,7 @@ internal sealed class CoilGame : Microsoft.Xna.Framework.Game
         _hud = new HudRenderer(GraphicsDevice, _sprites, _fonts);
         _menus = new MenuLayer(this, _session!.Arena, _fonts, _sprites, _options.TraceUiPath);
         _session.Input.Overlay = _menus;
+        _session.Input.BoostArea = () => _hud?.BoostArea;
     }
 
     protected override void UnloadContent()

@@ -60,6 +60,9 @@ internal sealed class InputRouter
 
     private ControlsModel? Controls => _arena.Ui?.Controls;
 
+    /// <summary>Where the on-screen boost button is shown, in window pixels (set by the HUD).</summary>
+    public Func<Rectangle?>? BoostArea { get; set; }
+
     public void Update(InputSnapshot input)
     {
         if (Overlay?.Handle(input) == true)
@@ -68,8 +71,14 @@ internal sealed class InputRouter
         }
 
         _autopilot?.Update();
+        // The boost button sits over the steering area and takes the presses that land on it.
+        bool onBoost = input.LeftButton && BoostArea?.Invoke() is { } area && area.Contains(input.MousePixel);
+        if (onBoost && _mouseArea is null)
+            input = input with { LeftButton = false };
+        else
+            onBoost = false;
         Steer(input);
-        Boost(input.BoostHeld);
+        Boost(input.BoostHeld || onBoost);
 
         if (input.StartPressed && ArcadeStart.LivePlayer(_arena) is null && !ArcadeStart.IsStarting(_arena))
         {

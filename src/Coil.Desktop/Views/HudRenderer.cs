@@ -38,8 +38,13 @@ internal sealed class HudRenderer : IDisposable
         }
     }
 
+    /// <summary>Where the shown boost button was last drawn, in window pixels; null when none is shown.
+    /// A press there holds the boost, as a finger on the button would.</summary>
+    public Rectangle? BoostArea { get; private set; }
+
     public void Draw(ArenaScene arena, int width, int height)
     {
+        BoostArea = null;
         if (arena.Ui is not { } ui || !ui.Gameplay.Panel.activeInHierarchy)
         {
             return;
@@ -185,7 +190,9 @@ internal sealed class HudRenderer : IDisposable
 
         var size = (boost.IsPressed ? 118 : 108) * scale;
         var alpha = boost.IsPressed ? 1f : 0.7f;
-        _batch.Draw(texture, new Rectangle((int)(center.X - size / 2), (int)(center.Y - size / 2), (int)size, (int)size), Color.White * alpha);
+        var area = new Rectangle((int)(center.X - size / 2), (int)(center.Y - size / 2), (int)size, (int)size);
+        _batch.Draw(texture, area, Color.White * alpha);
+        BoostArea = area;
     }
 
     private void DrawCentred(UiImage image, Vector2 center, float size, float alpha)

@@ -123,6 +123,25 @@ public sealed class InputRouterTests : IDisposable
     }
 
     [Fact]
+    public void A_press_on_the_shown_boost_button_holds_the_boost_and_does_not_steer()
+    {
+        StartGame();
+        var player = ArcadeStart.LivePlayer(_test.Arena)!;
+        var controls = _test.Arena.Ui.Controls;
+        _router.BoostArea = () => new Microsoft.Xna.Framework.Rectangle(1100, 560, 100, 100);
+        var onButton = InputSnapshot.Idle with { LeftButton = true, MousePixel = new Vector2(1150f, 610f) };
+
+        Step(onButton, frames: 3);
+        Assert.True(player.sprinting);
+        Assert.True(controls.ActiveBoost.IsPressed);
+        Assert.False(controls.ArrowTouchArea.IsPressed);
+
+        Step(InputSnapshot.Idle with { MousePixel = new Vector2(1150f, 610f) });
+        Assert.False(player.sprinting);
+        Assert.False(controls.ActiveBoost.IsPressed);
+    }
+
+    [Fact]
     public void Mouse_in_the_menu_without_a_snake_gives_no_direction()
     {
         var camera = _test.Arena.Camera;
