@@ -80,7 +80,10 @@ internal sealed class InputRouter
         Steer(input);
         Boost(input.BoostHeld || onBoost);
 
-        if (input.StartPressed && ArcadeStart.LivePlayer(_arena) is null && !ArcadeStart.IsStarting(_arena))
+        // Only from the main menu: between a death and its game-over panel a start would be
+        // ended by that panel a second later.
+        if (input.StartPressed && ArcadeStart.LivePlayer(_arena) is null && !ArcadeStart.IsStarting(_arena)
+            && _arena.Ui?.MainMenu.Panel.activeInHierarchy != false)
         {
             Log.Info("Arcade game started from the keyboard");
             ArcadeStart.Start(_arena);

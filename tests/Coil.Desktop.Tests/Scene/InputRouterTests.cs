@@ -142,6 +142,21 @@ public sealed class InputRouterTests : IDisposable
     }
 
     [Fact]
+    public void Enter_between_a_death_and_its_game_over_panel_starts_nothing()
+    {
+        StartGame();
+        var player = ArcadeStart.LivePlayer(_test.Arena)!;
+        _test.Arena.Spawner.DestroySnake(player);
+        Step(InputSnapshot.Idle, frames: 5);
+        Assert.Null(ArcadeStart.LivePlayer(_test.Arena));
+        Assert.False(_test.Arena.Ui.MainMenu.Panel.activeInHierarchy);
+
+        Step(InputSnapshot.Idle with { StartPressed = true });
+        Step(InputSnapshot.Idle, frames: 60);
+        Assert.Null(ArcadeStart.LivePlayer(_test.Arena));
+    }
+
+    [Fact]
     public void Mouse_in_the_menu_without_a_snake_gives_no_direction()
     {
         var camera = _test.Arena.Camera;
