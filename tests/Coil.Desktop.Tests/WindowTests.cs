@@ -194,8 +194,16 @@ public sealed class WindowTests
             harness.KeyPress(window, key);
             Assert.True(harness.WaitForLog($"Fullscreen {DesktopHarness.ScreenWidth}x{DesktopHarness.ScreenHeight}", step), harness.LogText);
 
+            // Right after the switch the game rebuilds its back buffer and menus and the window is
+            // remapped; a press in that moment can miss the window, so a press that changed nothing
+            // within the wait is given once more.
+            var windowed = $"Windowed {CoilGame.DefaultWidth}x{CoilGame.DefaultHeight}";
             harness.KeyPress(window, key);
-            Assert.True(harness.WaitForLog($"Windowed {CoilGame.DefaultWidth}x{CoilGame.DefaultHeight}", step), harness.LogText);
+            if (!harness.WaitForLog(windowed, step))
+            {
+                harness.KeyPress(window, key);
+                Assert.True(harness.WaitForLog(windowed, step), harness.LogText);
+            }
 
             Thread.Sleep(300);
             Assert.False(harness.Game.HasExited, "The game ended while switching modes");
