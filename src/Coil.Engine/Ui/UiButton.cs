@@ -10,13 +10,7 @@ public sealed class UiButton(string name, string label = "") : UiElement(name)
     public bool interactable
     {
         get => _interactable;
-        set
-        {
-            if (_interactable == value)
-                return;
-            _interactable = value;
-            NotifyChanged();
-        }
+        set => SetField(ref _interactable, value);
     }
 
     public string label

@@ -26,5 +26,15 @@ public abstract class UiElement
 
     protected void NotifyChanged() => Changed?.Invoke(this);
 
+    /// <summary>Stores a new value and tells the views, unless it is the value already there.</summary>
+    protected bool SetField<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+            return false;
+        field = value;
+        NotifyChanged();
+        return true;
+    }
+
     public override string ToString() => $"{GetType().Name} {name}";
 }

@@ -12,25 +12,13 @@ public sealed class UiImage(string name, string? sprite = null) : UiElement(name
     public string? sprite
     {
         get => _sprite;
-        set
-        {
-            if (_sprite == value)
-                return;
-            _sprite = value;
-            NotifyChanged();
-        }
+        set => SetField(ref _sprite, value);
     }
 
     public Color4 color
     {
         get => _color;
-        set
-        {
-            if (_color == value)
-                return;
-            _color = value;
-            NotifyChanged();
-        }
+        set => SetField(ref _color, value);
     }
 
     /// <summary>Share of the picture drawn, 0 to 1.</summary>

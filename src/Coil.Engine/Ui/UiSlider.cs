@@ -13,13 +13,7 @@ public sealed class UiSlider(string name, float min = 0f, float max = 1f) : UiEl
     public bool interactable
     {
         get => _interactable;
-        set
-        {
-            if (_interactable == value)
-                return;
-            _interactable = value;
-            NotifyChanged();
-        }
+        set => SetField(ref _interactable, value);
     }
 
     /// <summary>Raised when the player moves the slider (not when the game sets it).</summary>

@@ -23,12 +23,6 @@ public sealed class UiText(string name, string text = "") : UiElement(name)
     public Color4 color
     {
         get => _color;
-        set
-        {
-            if (_color == value)
-                return;
-            _color = value;
-            NotifyChanged();
-        }
+        set => SetField(ref _color, value);
     }
 }

@@ -18,37 +18,19 @@ public sealed class ArrowPicture(string name, string sprite) : UiElement(name)
     public Vector2 position
     {
         get => _position;
-        set
-        {
-            if (_position == value)
-                return;
-            _position = value;
-            NotifyChanged();
-        }
+        set => SetField(ref _position, value);
     }
 
     public float rotation
     {
         get => _rotation;
-        set
-        {
-            if (_rotation == value)
-                return;
-            _rotation = value;
-            NotifyChanged();
-        }
+        set => SetField(ref _rotation, value);
     }
 
     public Color4 color
     {
         get => _color;
-        set
-        {
-            if (_color == value)
-                return;
-            _color = value;
-            NotifyChanged();
-        }
+        set => SetField(ref _color, value);
     }
 
     public float alpha => _color.a;

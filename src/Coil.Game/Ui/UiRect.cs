@@ -12,12 +12,6 @@ public sealed class UiRect(string name) : UiElement(name)
     public Vector2 anchoredPosition
     {
         get => _anchoredPosition;
-        set
-        {
-            if (_anchoredPosition == value)
-                return;
-            _anchoredPosition = value;
-            NotifyChanged();
-        }
+        set => SetField(ref _anchoredPosition, value);
     }
 }
