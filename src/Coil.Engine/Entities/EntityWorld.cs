@@ -172,6 +172,21 @@ public sealed class EntityWorld
     public void ReserveGroupSize<T>(int members) where T : struct, ISharedKey =>
         ((SharedComponentStore<T>)Store<T>()).Reserve(members);
 
+    /// <summary>Keeps child lists ready for this many roots with children, so a session's largest
+    /// arena does not grow the pool of lists in the middle of play.</summary>
+    public void ReserveLinkedRoots(int roots)
+    {
+        int inUse = 0;
+        for (int i = 0; i < _nextIndex; i++)
+        {
+            if (_linked[i] is not null)
+                inUse++;
+        }
+        _spareLinkLists.EnsureCapacity(roots);
+        for (int n = inUse + _spareLinkLists.Count; n < roots; n++)
+            _spareLinkLists.Push(new List<Entity>(LinkListCapacity));
+    }
+
     // ---- linked children and templates ----
 
     /// <summary>Links a child to a root: the child is copied by <see cref="Instantiate"/> and destroyed by <see cref="Destroy"/> with it.</summary>

@@ -74,7 +74,12 @@ public sealed partial class SnakeSpawner : SceneComponent
         // A snake is created with up to 216 pieces (650 points): its group gets room for them at once
         // instead of growing its member list piece by piece at every spawn.
         World.ReserveGroupSize<SnakeGroupData>(SpawnGroupSize);
+        // Every head and piece is a root with display children; a full arena peaks at about 2 000.
+        World.ReserveLinkedRoots(ArenaLinkedRoots);
     }
+
+    /// <summary>Roots with children a crowded arena may hold at once, with room to spare.</summary>
+    private const int ArenaLinkedRoots = 4096;
 
     /// <summary>The largest group a snake is created with: its head and the pieces of 650 points.</summary>
     private const int SpawnGroupSize = 1 + 650 / 3;
