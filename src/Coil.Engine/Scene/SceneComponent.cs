@@ -69,6 +69,14 @@ public abstract class SceneComponent
     public Sequence StartSequence(IEnumerator<Wait> body, string? name = null) =>
         scene.Sequences.Start(this, name ?? string.Empty, body);
 
+    /// <summary>Starts a timed sequence no caller keeps a handle to: its record is reused after it
+    /// ends, so frequent short timers allocate nothing for the engine. Stop it by name.</summary>
+    public void RunSequence(IEnumerator<Wait> body, string name) =>
+        scene.Sequences.Run(this, name, body);
+
+    /// <summary>Whether a sequence of this component started under <paramref name="name"/> is still going.</summary>
+    public bool IsSequenceRunning(string name) => scene.Sequences.IsRunning(this, name);
+
     /// <summary>Stops the running sequences of this component started under <paramref name="name"/>.</summary>
     public void StopSequence(string name) => scene.Sequences.Stop(this, name);
 

@@ -9,17 +9,53 @@ public sealed class SequenceRunner
     private readonly GameTime _time;
     private readonly List<Sequence> _running = new();
     private readonly List<Sequence> _pass = new();
+    // Ended records nobody holds. One reused while the pass that ended it is still going is not
+    // stepped again by that pass: a started sequence waits at least until the next frame or step.
+    private readonly Stack<Sequence> _free = new();
+    private readonly Predicate<Sequence> _sweep;
 
-    internal SequenceRunner(GameTime time) => _time = time;
+    internal SequenceRunner(GameTime time)
+    {
+        _time = time;
+        _sweep = Sweep;
+    }
 
     public int Count => _running.Count;
 
+    /// <summary>Whether a sequence of <paramref name="owner"/> started under <paramref name="name"/> is still going.</summary>
+    public bool IsRunning(SceneComponent owner, string name)
+    {
+        foreach (var s in _running)
+        {
+            if (s.IsRunning && s.Owner == owner && s.Name == name)
+                return true;
+        }
+        return false;
+    }
+
     internal Sequence Start(SceneComponent owner, string name, IEnumerator<Wait> body)
     {
-        var sequence = new Sequence(owner, name, body);
+        var sequence = new Sequence(owner, name, body, recyclable: false);
         _running.Add(sequence);
         Advance(sequence);
         return sequence;
+    }
+
+    /// <summary>Starts a sequence whose record is never handed out, so it is reused after it ends.</summary>
+    internal void Run(SceneComponent owner, string name, IEnumerator<Wait> body)
+    {
+        Sequence sequence;
+        if (_free.Count > 0)
+        {
+            sequence = _free.Pop();
+            sequence.Restart(owner, name, body);
+        }
+        else
+        {
+            sequence = new Sequence(owner, name, body, recyclable: true);
+        }
+        _running.Add(sequence);
+        Advance(sequence);
     }
 
     internal void Stop(SceneComponent owner, string name)
@@ -29,13 +65,13 @@ public sealed class SequenceRunner
             if (s.Owner == owner && s.Name == name)
                 s.IsRunning = false;
         }
-        _running.RemoveAll(static s => !s.IsRunning);
+        _running.RemoveAll(_sweep);
     }
 
     internal void Stop(Sequence sequence)
     {
         sequence.IsRunning = false;
-        _running.Remove(sequence);
+        _running.RemoveAll(_sweep);
     }
 
     internal void StopAll(SceneComponent owner)
@@ -45,7 +81,7 @@ public sealed class SequenceRunner
             if (s.Owner == owner)
                 s.IsRunning = false;
         }
-        _running.RemoveAll(static s => !s.IsRunning);
+        _running.RemoveAll(_sweep);
     }
 
     /// <summary>Resumes the sequences waiting for the physics step that just ran.</summary>
@@ -67,7 +103,21 @@ public sealed class SequenceRunner
         }
         _pass.Clear();
         if (_running.Exists(static s => !s.IsRunning))
-            _running.RemoveAll(static s => !s.IsRunning);
+            _running.RemoveAll(_sweep);
+    }
+
+    /// <summary>True for an ended sequence, which is then dropped from the running list; a
+    /// recyclable one is kept for reuse.</summary>
+    private bool Sweep(Sequence s)
+    {
+        if (s.IsRunning)
+            return false;
+        if (s.Recyclable)
+        {
+            s.Release();
+            _free.Push(s);
+        }
+        return true;
     }
 
     private bool IsDue(Sequence s, bool physics) => s.Waiting.Kind switch

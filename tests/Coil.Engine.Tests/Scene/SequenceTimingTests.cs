@@ -211,4 +211,57 @@ public class SequenceTimingTests
         Assert.Single(lines);
         Assert.Contains("bad state", lines[0], StringComparison.Ordinal);
     }
+    [Fact]
+    public void Run_sequences_started_and_stopped_inside_a_pass_each_step_once_per_frame()
+    {
+        // A record freed in a pass is still in that pass's snapshot: reusing it at once would step
+        // the new sequence a second time in the same pass.
+        var steps = new List<string>();
+        IEnumerator<Wait> Counter(string tag)
+        {
+            while (true)
+            {
+                steps.Add($"{tag}@{scene.Time.frameCount}");
+                yield return Wait.NextFrame;
+            }
+        }
+        IEnumerator<Wait> Replacer()
+        {
+            yield return Wait.NextFrame;
+            host.StopSequence("victim");
+            host.RunSequence(Counter("new"), "new");
+        }
+        host.RunSequence(Replacer(), "replacer");
+        host.RunSequence(Counter("victim"), "victim");
+
+        scene.Run(3, 0.02f);
+
+        Assert.Equal(new[] { "victim@0", "new@1", "new@2", "new@3" }, steps);
+    }
+
+    [Fact]
+    public void Run_sequences_reuse_ended_records_and_keep_their_own_timing()
+    {
+        var resumed = new List<long>();
+        IEnumerator<Wait> Timer(double seconds)
+        {
+            yield return Wait.ForSeconds(seconds);
+            resumed.Add(scene.Time.frameCount);
+        }
+        // Short timers end while longer ones started before and after them keep waiting.
+        host.RunSequence(Timer(0.5), "t");
+        for (int i = 0; i < 20; i++)
+        {
+            host.RunSequence(Timer(0.1), "t");
+            scene.Run(10, 0.02f);
+        }
+        host.RunSequence(Timer(0.1), "t");
+        scene.Run(5, 0.02f);
+
+        var expected = Enumerable.Range(0, 20).Select(i => (long)(i * 10 + 5)).ToList();
+        expected.Insert(3, 25);
+        expected.Add(205);
+        Assert.Equal(expected, resumed);
+        Assert.Equal(0, scene.Sequences.Count);
+    }
 }
