@@ -29,5 +29,14 @@ public sealed class Material
 
     public Material Copy() => new(name, kind, color, texture);
 
+    /// <summary>Becomes a copy of <paramref name="source"/>, for owners that reuse their copies.</summary>
+    public void CopyFrom(Material source)
+    {
+        name = source.name;
+        kind = source.kind;
+        color = source.color;
+        texture = source.texture;
+    }
+
     public override string ToString() => $"{name} ({kind}, {color})";
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Coil.Engine.Entities;
 using Coil.Engine.Maths;
@@ -34,8 +35,9 @@ public sealed class ECSSnake
     public Entity lastPiece;
     public Material?[] sprintMat = new Material?[3];
     public Material maskMat;
-    public List<Material> snakeMaterialColor = new();
-    public List<Material> snakeMaterialSprintColor = new();
+    // Room for three colours from the start: a reused object may need the list it left empty before.
+    public List<Material> snakeMaterialColor = new(3);
+    public List<Material> snakeMaterialSprintColor = new(3);
     /// <summary>The body turns into nothing when removed.</summary>
     public bool dontSpawnFood;
     /// <summary>The shared mask material stands in; the snake has no mask of its own.</summary>
@@ -46,7 +48,65 @@ public sealed class ECSSnake
     public int killerCounter;
     public ColorTemplate? colorTemplate;
 
+    // Kept across reuse of this object for another bot: the glow array and the copies of colours
+    // and mask it hands to its entities.
+    private readonly Material?[] _ownSprintMat;
+    private readonly List<Material> _ownMaterials = new(MaxOwnMaterials);
+    private int _ownMaterialsUsed;
+    private readonly Material _ownMask;
+
+    // A bot copies at most three colours: solids or glows, never both.
+    private const int MaxOwnMaterials = 3;
+
     public ECSSnake(int id, string name, int snakePoints, Vector3 spawnPos, ColorTemplate? colorTemp, string? mask, bool isPlayer, string? team, bool isBabySnake)
+    {
+        _ownSprintMat = sprintMat;
+        _ownMask = SnakeSpawner.Instance.maskMat.Copy();
+        Setup(id, name, snakePoints, spawnPos, colorTemp, mask, isPlayer, team, isBabySnake);
+    }
+
+    private ECSSnake(Material mask)
+    {
+        _ownSprintMat = sprintMat;
+        snakeName = "";
+        team = "";
+        maskMat = mask;
+        defaultMask = true;
+        isDestroyed = true;
+        snakeId = -1;
+        _ownMask = mask.Copy();
+        for (int i = 0; i < MaxOwnMaterials; i++)
+            _ownMaterials.Add(mask.Copy());
+    }
+
+    /// <summary>An object with no entities, dead from the start, for <see cref="Reuse"/> to bring to
+    /// life: made ahead of play so that the first spawns of a busy stretch need no new objects.</summary>
+    internal static ECSSnake Spare(Material mask) => new(mask);
+
+    /// <summary>Makes this dead bot's object a new snake, as the constructor would, reusing its
+    /// lists and material copies. Only for an object nothing refers to any more.</summary>
+    internal void Reuse(int id, string name, int snakePoints, Vector3 spawnPos, ColorTemplate? colorTemp, string? mask, bool isPlayer, string? team, bool isBabySnake)
+    {
+        colorMaterialType = default;
+        speed = 25f;
+        speedMultiplier = 1.3f;
+        referenceScale = 1f;
+        pointsForScale = 85;
+        scaleOffset = 0.075f;
+        MOVlerpTime = 0.25f;
+        sprinting = false;
+        isDestroyed = false;
+        snakeHead = default;
+        lastPiece = default;
+        Array.Clear(_ownSprintMat);
+        sprintMat = _ownSprintMat;
+        dontSpawnFood = false;
+        killerCounter = 0;
+        Setup(id, name, snakePoints, spawnPos, colorTemp, mask, isPlayer, team, isBabySnake);
+    }
+
+    [MemberNotNull(nameof(snakeName), nameof(team), nameof(maskMat))]
+    private void Setup(int id, string name, int snakePoints, Vector3 spawnPos, ColorTemplate? colorTemp, string? mask, bool isPlayer, string? team, bool isBabySnake)
     {
         var spawner = SnakeSpawner.Instance;
         snakeId = id;
@@ -65,7 +125,8 @@ public sealed class ECSSnake
         if (mask is not null)
         {
             defaultMask = false;
-            maskMat = spawner.maskMat.Copy();
+            _ownMask.CopyFrom(spawner.maskMat);
+            maskMat = _ownMask;
             maskMat.texture = mask;
         }
         else
@@ -190,6 +251,7 @@ public sealed class ECSSnake
     {
         snakeMaterialColor.Clear();
         snakeMaterialSprintColor.Clear();
+        _ownMaterialsUsed = 0;
         colorMaterialType = COLOR_MATERIAL_TYPE.ONE_SOLID;
         var skins = SkinsManager.instance;
 
@@ -206,15 +268,15 @@ public sealed class ECSSnake
             {
                 // An empty pick: the default colour stands in, without becoming part of the pick.
                 int d = skins.GetMaterialForColor(skins.GetDefaultColor());
-                snakeMaterialColor.Add(skins.materialColors[d].Copy());
-                snakeMaterialSprintColor.Add(skins.materialSprintColors[d].Copy());
+                snakeMaterialColor.Add(Own(skins.materialColors[d]));
+                snakeMaterialSprintColor.Add(Own(skins.materialSprintColors[d]));
                 return;
             }
             for (int k = 0; k < progress.materialOnSnake.Count; k++)
             {
-                snakeMaterialColor.Add(progress.materialOnSnake[k].Copy());
+                snakeMaterialColor.Add(Own(progress.materialOnSnake[k]));
                 if (k < progress.materialSprintOnSnake.Count)
-                    snakeMaterialSprintColor.Add(progress.materialSprintOnSnake[k].Copy());
+                    snakeMaterialSprintColor.Add(Own(progress.materialSprintOnSnake[k]));
             }
             return;
         }
@@ -225,20 +287,31 @@ public sealed class ECSSnake
         switch (colorMaterialType)
         {
             case COLOR_MATERIAL_TYPE.ONE_ALPHA:
-                snakeMaterialSprintColor.Add(skins.materialSprintColors[0].Copy());
+                snakeMaterialSprintColor.Add(Own(skins.materialSprintColors[0]));
                 break;
             case COLOR_MATERIAL_TYPE.TWO_ALPHA:
             case COLOR_MATERIAL_TYPE.THREE_ALPHA:
                 int glows = colorMaterialType == COLOR_MATERIAL_TYPE.TWO_ALPHA ? 2 : 3;
                 for (int k = 0; k < glows; k++)
-                    snakeMaterialSprintColor.Add(skins.materialSprintColors[random.Range(0, paletteSize)].Copy());
+                    snakeMaterialSprintColor.Add(Own(skins.materialSprintColors[random.Range(0, paletteSize)]));
                 break;
             default:
                 int solids = (int)colorMaterialType - (int)COLOR_MATERIAL_TYPE.ONE_SOLID + 1;
                 for (int k = 0; k < solids; k++)
-                    snakeMaterialColor.Add(skins.materialColors[random.Range(0, paletteSize)].Copy());
+                    snakeMaterialColor.Add(Own(skins.materialColors[random.Range(0, paletteSize)]));
                 break;
         }
+    }
+
+    /// <summary>A copy of <paramref name="source"/> this snake owns, reused from its last life when it has one.</summary>
+    private Material Own(Material source)
+    {
+        // All three at once, so a later life with more colours than this one finds them ready.
+        while (_ownMaterials.Count < Math.Max(MaxOwnMaterials, _ownMaterialsUsed + 1))
+            _ownMaterials.Add(source.Copy());
+        var own = _ownMaterials[_ownMaterialsUsed++];
+        own.CopyFrom(source);
+        return own;
     }
 
     private bool IsSolid => colorMaterialType >= COLOR_MATERIAL_TYPE.ONE_SOLID;

@@ -49,12 +49,19 @@ public sealed partial class SnakeSpawner : SceneComponent
     /// <summary>Runs the immune timers, so that stopping the spawner's sequences for a partial clear
     /// never leaves a surviving snake immune for ever.</summary>
     private SceneComponent _immuneTimers = null!;
+    private readonly Stack<ImmuneTimer> _spareImmuneTimers = new();
+    private readonly SnakePool _deadBots = new();
 
     public override void Awake()
     {
         Instance = this;
         _immuneTimers = sceneObject.AddComponent(new TimerHost());
+        _deadBots.AddSpares(SpareSnakes, () => ECSSnake.Spare(maskMat));
     }
+
+    /// <summary>Snake objects ready before play: a full table of bots, so neither the fill nor the
+    /// respawns while the dead wait out their quarantine need new ones.</summary>
+    private const int SpareSnakes = GameConstants.TOTAL_SNAKES;
 
     public override void Start()
     {
@@ -128,7 +135,16 @@ public sealed partial class SnakeSpawner : SceneComponent
             Log.Warn($"Snake table full: '{name}' was not created");
             return null;
         }
-        var snake = new ECSSnake(slot, name, snakeSize, position, colortemp, maskSelected, isPlayer, team, isBabySnake);
+        ECSSnake snake;
+        if (!isPlayer && _deadBots.Take(Time.time) is { } reused)
+        {
+            snake = reused;
+            snake.Reuse(slot, name, snakeSize, position, colortemp, maskSelected, isPlayer, team, isBabySnake);
+        }
+        else
+        {
+            snake = new ECSSnake(slot, name, snakeSize, position, colortemp, maskSelected, isPlayer, team, isBabySnake);
+        }
         snakes[slot] = snake;
         if (isPlayer)
         {
@@ -262,14 +278,8 @@ public sealed partial class SnakeSpawner : SceneComponent
     // ---- timers, pause, speed, sprint, crown ----
 
     /// <summary>The head stops being immune <paramref name="timer"/> seconds from now.</summary>
-    public void DisableImmune(ECSSnake snake, float timer) => _immuneTimers.StartSequence(ImmuneTimer(snake, timer), nameof(DisableImmune));
-
-    private IEnumerator<Wait> ImmuneTimer(ECSSnake snake, float timer)
-    {
-        yield return Wait.ForSeconds(timer);
-        if (World.Has<SnakeHeadData>(snake.snakeHead))
-            World.Get<SnakeHeadData>(snake.snakeHead).isImmune = false;
-    }
+    public void DisableImmune(ECSSnake snake, float timer) =>
+        _immuneTimers.RunSequence(ImmuneTimer.Take(World, _spareImmuneTimers, snake.snakeHead, timer), nameof(DisableImmune));
 
     public void PauseAllSnakes()
     {
@@ -397,7 +407,12 @@ public sealed partial class SnakeSpawner : SceneComponent
         if (snake.sprintMat.Length > 0)
             snake.sprintMat[0] = null;
         if ((uint)snake.snakeId < (uint)snakes.Length && snakes[snake.snakeId] == snake)
+        {
             snakes[snake.snakeId] = null;
+            // The player's snakes stay their own objects: the camera, the flow and the statistics keep them.
+            if (!snake.isPlayerSnake)
+                _deadBots.Return(snake, Time.time);
+        }
         Population.instance.realCount = 0;
     }
 
