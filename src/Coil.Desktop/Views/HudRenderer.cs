@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using Coil.Desktop.Rendering;
 using Coil.Engine.Ui;
 using Coil.Game.Arena;
@@ -26,6 +28,7 @@ internal sealed class HudRenderer : IDisposable
     private readonly SpriteLibrary _sprites;
     private readonly FontLibrary _fonts;
     private readonly string[] _ranks = new string[MaxRanks];
+    private readonly StringBuilder _drawn = new(32);
 
     public HudRenderer(GraphicsDevice device, SpriteLibrary sprites, FontLibrary fonts)
     {
@@ -103,7 +106,7 @@ internal sealed class HudRenderer : IDisposable
             var color = isPlayer ? PlayerText : ToColor(row.nameSnake.color);
             font.DrawText(_batch, _ranks[Math.Min(rank, MaxRanks - 1)], new Vector2(left + pad, y), color);
             font.DrawText(_batch, row.nameSnake.text, new Vector2(left + pad + 38 * scale, y), color);
-            var points = row.points.text;
+            var points = TextOf(row.points);
             var size = font.MeasureString(points);
             font.DrawText(_batch, points, new Vector2(left + boardWidth - pad - size.X, y), color);
             y += lineHeight;
@@ -124,7 +127,24 @@ internal sealed class HudRenderer : IDisposable
         var x = 22 * scale;
         var y = height - 66 * scale;
         caption.DrawText(_batch, "Score", new Vector2(x, y), new Color(190, 205, 225));
-        value.DrawText(_batch, board.scoreGame.text, new Vector2(x + 62 * scale, y - 12 * scale), Color.White);
+        value.DrawText(_batch, TextOf(board.scoreGame), new Vector2(x + 62 * scale, y - 12 * scale), Color.White);
+    }
+
+    /// <summary>A model text for drawing. Scores are drawn from their number through a reused buffer,
+    /// so a changing score makes no string.</summary>
+    private StringBuilder TextOf(UiText text)
+    {
+        _drawn.Clear();
+        if (text.TryGetNumber(out var number))
+        {
+            _drawn.Append(CultureInfo.InvariantCulture, $"{number}");
+        }
+        else
+        {
+            _drawn.Append(text.text);
+        }
+
+        return _drawn;
     }
 
     private void DrawControls(ControlsModel controls, int width, int height, float scale)

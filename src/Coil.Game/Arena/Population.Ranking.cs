@@ -13,7 +13,6 @@ public partial class Population
     // Reused every refresh: the ranking allocates nothing.
     private readonly string[] _rankNames = new string[GameConstants.TOTAL_SNAKES];
     private readonly int[] _rankPoints = new int[GameConstants.TOTAL_SNAKES];
-    private readonly Dictionary<UiText, (int points, string text)> _shownScores = new(ReferenceEqualityComparer.Instance);
     private bool _warnedRefresh;
 
     public override void FixedUpdate()
@@ -48,7 +47,7 @@ public partial class Population
                             topperName = _rankNames[0];
                         names[i].text = _rankNames[i];
                         if (score is not null)
-                            WriteScore(score, _rankPoints[i]);
+                            score.SetNumber(_rankPoints[i]);
                     }
                     else
                     {
@@ -129,15 +128,6 @@ public partial class Population
             count++;
         }
         return count;
-    }
-
-    private void WriteScore(UiText text, int points)
-    {
-        // A number is formatted only when it changed since this text last showed it.
-        if (_shownScores.TryGetValue(text, out var shown) && shown.points == points && ReferenceEquals(shown.text, text.text))
-            return;
-        text.text = NumberTexts.Of(points);
-        _shownScores[text] = (points, text.text);
     }
 
     private static void WriteDash(UiText text) => text.text = "-";

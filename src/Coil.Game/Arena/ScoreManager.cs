@@ -24,10 +24,6 @@ public sealed partial class ScoreManager : SceneComponent
 
     // Reused every frame: the boards allocate nothing.
     private readonly ECSSnake[] _board = new ECSSnake[GameConstants.TOTAL_SNAKES];
-    private int _shownScore;
-    private string? _shownScoreText;
-    private int _shownGameOver;
-    private string? _shownGameOverText;
 
     public override void Awake() => intance = this;
 
@@ -57,9 +53,9 @@ public sealed partial class ScoreManager : SceneComponent
         if (player is null)
             return;
         int points = player.points;
-        UserInfoPoints.WritePoints(scoreGame, points, ref _shownScore, ref _shownScoreText);
+        scoreGame.SetNumber(points);
         if (gameOverScore is not null)
-            UserInfoPoints.WritePoints(gameOverScore.points, points, ref _shownGameOver, ref _shownGameOverText);
+            gameOverScore.points.SetNumber(points);
         SaveScore(points);
         CheckAchievement();
     }

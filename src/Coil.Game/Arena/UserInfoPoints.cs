@@ -14,9 +14,6 @@ public sealed class UserInfoPoints : SceneComponent
     /// <summary>Colour of the texts on the arena and duel boards.</summary>
     public Color4 mainColor = Color4.White;
 
-    private int _shownPoints;
-    private string? _shownText;
-
     /// <summary>A team total in the team's colour.</summary>
     public void SetScoreOnTeam(string name, int total, Color4 color)
     {
@@ -32,16 +29,6 @@ public sealed class UserInfoPoints : SceneComponent
         points.color = mainColor;
     }
 
-    /// <summary>Writes <paramref name="value"/> as a plain whole number; formats only when it changed.</summary>
-    public void SetPoints(int value) => WritePoints(points, value, ref _shownPoints, ref _shownText);
-
-    /// <summary>Writes a whole number into a text, formatting it only when the shown number changed.</summary>
-    internal static void WritePoints(UiText text, int value, ref int shownValue, ref string? shownText)
-    {
-        if (shownText is not null && shownValue == value && ReferenceEquals(shownText, text.text))
-            return;
-        text.text = NumberTexts.Of(value);
-        shownValue = value;
-        shownText = text.text;
-    }
+    /// <summary>Shows <paramref name="value"/> as a plain whole number.</summary>
+    public void SetPoints(int value) => points.SetNumber(value);
 }

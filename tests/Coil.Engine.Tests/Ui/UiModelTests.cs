@@ -80,6 +80,34 @@ public class UiButtonTests
     }
 }
 
+public class UiTextTests
+{
+    [Fact]
+    public void A_number_reads_as_its_text_and_changes_only_when_it_or_the_kind_of_text_changes()
+    {
+        var text = new UiText("score", "-");
+        int changes = 0;
+        text.Changed += _ => changes++;
+
+        text.SetNumber(12345);
+        text.SetNumber(12345);
+        Assert.Equal(1, changes);
+        Assert.True(text.TryGetNumber(out int shown));
+        Assert.Equal(12345, shown);
+        Assert.Equal("12345", text.text);
+
+        text.SetNumber(-7);
+        Assert.Equal("-7", text.text);
+        // The same characters as a plain string are still a change of kind: the number is gone.
+        text.text = "-7";
+        Assert.False(text.TryGetNumber(out _));
+        text.text = "-7";
+        text.SetNumber(-7);
+        Assert.Equal((4, "-7"), (changes, text.text));
+        Assert.True(text.TryGetNumber(out _));
+    }
+}
+
 public class UiSliderTests
 {
     [Theory]
