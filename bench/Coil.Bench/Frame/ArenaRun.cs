@@ -59,6 +59,9 @@ internal sealed class ArenaRun : IDisposable
     /// <summary>Game time at which the registry first held <see cref="Population.MaxPopulation"/> snakes; NaN before.</summary>
     public double FullAt { get; private set; } = double.NaN;
 
+    /// <summary>Game time at which, the registry full, the last run of the fill had ended; NaN before.</summary>
+    public double FillEndedAt { get; private set; } = double.NaN;
+
     public double GameTime => Arena.Scene.Time.time;
 
     public bool PlayerAlive
@@ -136,6 +139,11 @@ internal sealed class ArenaRun : IDisposable
         if (double.IsNaN(FullAt) && SnakeEnvironment.Singleton.CounterSnake >= Arena.Population.MaxPopulation)
         {
             FullAt = GameTime;
+        }
+
+        if (!double.IsNaN(FullAt) && double.IsNaN(FillEndedAt) && !Arena.Population.IsFilling)
+        {
+            FillEndedAt = GameTime;
         }
     }
 

@@ -18,11 +18,11 @@ internal static class FrameBench
         "frame [--seed N] [--warmup SECONDS] [--jit-warmup SECONDS] [--frames N] [--alloc]\n" +
         "    The whole frame at a full arena: arcade play started through the game manager, the population\n" +
         "    filled, dying and respawning. A throw-away arena of the same seed first runs until the compiler\n" +
-        "    has settled (at least 8 s of wall time), then the measured arena runs 100 s of game time and\n" +
-        "    3600 frames of Tick(1/60) timed one by one: median, p95, max, each system's share, bytes\n" +
-        "    allocated per frame, collections. --alloc also puts the bytes on the part of the frame that\n" +
-        "    allocated them (a diagnostic schedule; its times are not the headline). Pin it to one core\n" +
-        "    with taskset -c 0.";
+        "    has settled (at least 8 s of wall time), then the measured arena runs 100 s of game time, and\n" +
+        "    longer until the fill's runs have ended (only the keep-up spawns), then 3600 frames of\n" +
+        "    Tick(1/60) timed one by one: median, p95, max, each system's share, bytes allocated per frame,\n" +
+        "    collections. --alloc also puts the bytes on the part of the frame that allocated them (a\n" +
+        "    diagnostic schedule; its times are not the headline). Pin it to one core with taskset -c 0.";
 
     private const double MedianTarget = 1.0;
     private const double MedianAim = 0.5;
@@ -59,8 +59,8 @@ internal static class FrameBench
         Console.WriteLine($"Warm-up: a throw-away arena of the same seed for {jitSeconds:0.0} s of wall time, until the compiler settled " +
             $"({jitMethods} methods compiled); then this arena");
         Console.WriteLine($"  for {run.GameTime - playFrom:0.0} s of game time after the player's snake appeared ({run.Frames} frames in all, {warmWall:0.0} s of wall time)");
-        Console.WriteLine($"  the registry reached MaxPopulation ({run.Arena.Population.MaxPopulation}) at t = {run.FullAt:0.0} s of game time; " +
-            $"{warmDeaths} snakes died and {warmSpawns} were spawned (the fill included); player restarts {warmRestarts}");
+        Console.WriteLine($"  the registry reached MaxPopulation ({run.Arena.Population.MaxPopulation}) at t = {run.FullAt:0.0} s of game time " +
+            $"and the fill's last run ended at t = {run.FillEndedAt:0.0} s; {warmDeaths} snakes died and {warmSpawns} were spawned (the fill included); player restarts {warmRestarts}");
         Console.WriteLine($"  at the start of the measured run: {before.Describe()}");
         Console.WriteLine();
 
@@ -115,8 +115,9 @@ internal static class FrameBench
         int population = run.Arena.Population.MaxPopulation;
         while (true)
         {
-            // Full, and the cycle of play running: snakes have died and others taken their places.
-            bool living = !double.IsNaN(run.FullAt) && run.Deaths >= 3 && run.Spawns >= population + 3;
+            // Full, every run of the fill over (only the keep-up spawns now), and the cycle of play
+            // running: snakes have died and others taken their places.
+            bool living = !double.IsNaN(run.FullAt) && !run.Arena.Population.IsFilling && run.Deaths >= 3 && run.Spawns >= population + 3;
             if (run.GameTime >= until && living)
             {
                 break;

@@ -63,6 +63,10 @@ public partial class Population : SceneComponent
     /// <summary>Starts a delayed population run.</summary>
     public void Initialize() => StartImposeDelay();
 
+    /// <summary>A population run is still waiting to start or working through its classes; only the
+    /// keep-up sequence is left once every run has ended.</summary>
+    public bool IsFilling => IsSequenceRunning(nameof(ImposeDelay)) || IsSequenceRunning(nameof(SpawnSnakePopulation));
+
     /// <summary>Stops every sequence of the population, the keep-up sequence included.</summary>
     public void StopAllRoutines() => StopAllSequences();
 
