@@ -13,9 +13,10 @@ namespace Coil.Engine.Physics;
 /// its category's lowest bit), rebuilt on every call by one counting sort. Only bodies with a nonzero
 /// mask query: each walks only the grids of what it wants, and reaches into each only as far as that
 /// grid's largest radius, so a food detector never walks snake pieces. The grids cover the square
-/// around the field; bodies outside it land in the border cells, so any position works, only more
-/// slowly. Cells are stored row by row, so one row of a query is one contiguous run, tested eight
-/// bodies at a time where vectors are available.
+/// around the field, or, once bodies have spread past it, the box they spread over (up to eight field
+/// radii each way); bodies outside land in the border cells, so any position works, only more slowly.
+/// Cells are stored row by row, so one row of a query is one contiguous run, tested eight bodies at a
+/// time where vectors are available.
 /// <para>
 /// A pair (i, j) is reported once when the spheres overlap (squared 3-D distance strictly below the
 /// squared sum of radii, in single precision) and (Mask_i &amp; Category_j) != 0 or
@@ -43,11 +44,30 @@ public sealed class TriggerBroadphase
     // Sorted arrays are padded so a vector load at the last body stays inside them.
     private const int Pad = 8;
 
+    // A grid may grow past the field to this many field radii each way; bodies beyond it stay in
+    // the border cells.
+    private const float MaxReach = 8f;
+
     private readonly float _fieldRadius;
-    private readonly int _perAxis;
-    private readonly int _cellsPerGrid;
-    private readonly int _gridStride;
-    private readonly float _invCell;
+    private readonly int _fieldPerAxis;
+
+    // The layout in use: cells along X and Z, and cell coordinate = position * _invCell + offset.
+    // It starts as the square around the field and grows to where the bodies were last call.
+    private int _perX;
+    private int _perZ;
+    private int _cellsPerGrid;
+    private int _gridStride;
+    private float _invCell;
+    private float _offsetX;
+    private float _offsetZ;
+    private float _minX;
+    private float _maxX;
+    private float _minZ;
+    private float _maxZ;
+
+    // The X-Z extent of the bodies in the last call, in lanes 0 and 2.
+    private Vector128<float> _seenLow;
+    private Vector128<float> _seenHigh;
 
     // Grids are numbered in the order their bits first turn up, so memory follows the bits in use.
     private readonly int[] _gridOfBit = new int[Bits];
@@ -96,19 +116,21 @@ public sealed class TriggerBroadphase
         }
 
         _fieldRadius = fieldRadius;
-        _perAxis = (int)Math.Clamp(Math.Ceiling(2.0 * fieldRadius / cellSize), 1, MaxCellsPerAxis);
-        _cellsPerGrid = _perAxis * _perAxis;
-        _gridStride = _cellsPerGrid + 1;
-        _invCell = _perAxis / (2f * fieldRadius);
+        _fieldPerAxis = (int)Math.Clamp(Math.Ceiling(2.0 * fieldRadius / cellSize), 1, MaxCellsPerAxis);
+        LayOutField();
         Array.Fill(_gridOfBit, -1);
     }
 
     public float FieldRadius => _fieldRadius;
 
-    /// <summary>Cell edge in use (the field's edge over the cells per axis).</summary>
-    public float CellSize => 2f * _fieldRadius / _perAxis;
+    /// <summary>Cell edge in use (the field's edge over the cells per axis, until bodies spread past the field).</summary>
+    public float CellSize => 1f / _invCell;
 
-    public int CellsPerAxis => _perAxis;
+    /// <summary>Cells along X in use: across the field, or more once bodies spread past it.</summary>
+    public int CellsPerAxis => _perX;
+
+    /// <summary>Cells along Z in use.</summary>
+    internal int CellsAlongZ => _perZ;
 
     /// <summary>Test bodies one at a time even where vectors are available (to check both ways agree).</summary>
     internal bool ForceScalar { get; set; }
@@ -137,12 +159,13 @@ public sealed class TriggerBroadphase
         }
 
         EnsureBodyCapacity(bodies.Length);
+        FitLayout(bodies.Length);
         int querierCount;
         while ((querierCount = CountCells(bodies, out int newBit)) < 0)
         {
             _gridOfBit[newBit] = _gridCount;
             _bitOfGrid[_gridCount++] = newBit;
-            Array.Resize(ref _cellStart, _gridCount * _gridStride);
+            EnsureCellCapacity();
         }
 
         if (querierCount == 0 || _gridsUsed == 0)
@@ -171,13 +194,17 @@ public sealed class TriggerBroadphase
     {
         ref TriggerBody body0 = ref MemoryMarshal.GetReference(bodies);
         int count = bodies.Length;
-        int perAxis = _perAxis;
+        int perX = _perX;
 
         // X and Z to cell coordinates together: (v * inverse cell + offset), clamped into the grid
         // (NaN goes to 0), then truncated; the same as Coordinate below, lane by lane.
         Vector128<float> scale = Vector128.Create(_invCell, 0f, _invCell, 0f);
-        Vector128<float> offset = Vector128.Create(_fieldRadius * _invCell, 0f, _fieldRadius * _invCell, 0f);
-        Vector128<float> last = Vector128.Create((float)(perAxis - 1));
+        Vector128<float> offset = Vector128.Create(_offsetX, 0f, _offsetZ, 0f);
+        Vector128<float> last = Vector128.Create(_perX - 1, 0f, _perZ - 1, 0f);
+        // The extent for the next call's layout. The native min and max keep the running value when
+        // the position is NaN (on x86; elsewhere a NaN only leaves the layout as it is).
+        Vector128<float> low = Vector128.Create(float.MaxValue);
+        Vector128<float> high = Vector128.Create(float.MinValue);
         ref int cellOf = ref MemoryMarshal.GetArrayDataReference(_cellOf);
         ref int cellStart = ref MemoryMarshal.GetArrayDataReference(_cellStart);
         ref int queriers = ref MemoryMarshal.GetArrayDataReference(_queriers);
@@ -226,9 +253,12 @@ public sealed class TriggerBroadphase
                 cachedCategory = category;
             }
 
-            Vector128<float> at = Vector128.LoadUnsafe(ref Unsafe.As<TriggerBody, float>(ref body)) * scale + offset;
+            Vector128<float> position = Vector128.LoadUnsafe(ref Unsafe.As<TriggerBody, float>(ref body));
+            low = Vector128.MinNative(position, low);
+            high = Vector128.MaxNative(position, high);
+            Vector128<float> at = position * scale + offset;
             Vector128<int> xz = Vector128.ConvertToInt32Native(Vector128.MinNative(Vector128.MaxNative(at, Vector128<float>.Zero), last));
-            int cell = cellBase + xz.GetElement(2) * perAxis + xz.GetElement(0);
+            int cell = cellBase + xz.GetElement(2) * perX + xz.GetElement(0);
             Unsafe.Add(ref cellOf, i) = cell;
 
             // Neighbouring bodies (a snake's pieces) tend to share a cell, so runs are counted in
@@ -254,6 +284,8 @@ public sealed class TriggerBroadphase
         }
 
         _gridsUsed = used;
+        _seenLow = low;
+        _seenHigh = high;
         newBit = 0;
         return querierCount;
     }
@@ -373,7 +405,7 @@ public sealed class TriggerBroadphase
 
         bool vectors = Vector256.IsHardwareAccelerated && !ForceScalar;
         int[] cellStart = _cellStart;
-        int perAxis = _perAxis;
+        int perX = _perX;
         for (uint used = _gridsUsed; used != 0; used &= used - 1)
         {
             int grid = BitOperations.TrailingZeroCount(used);
@@ -390,14 +422,14 @@ public sealed class TriggerBroadphase
 
             // A little slack so rounding in the bounds never drops a pair the distance test keeps.
             reach += (reach + MathF.Abs(probe.X) + MathF.Abs(probe.Z)) * 1e-5f;
-            int x0 = Coordinate(probe.X - reach);
-            int x1 = Coordinate(probe.X + reach);
-            int z0 = Coordinate(probe.Z - reach);
-            int z1 = Coordinate(probe.Z + reach);
+            int x0 = Coordinate(probe.X - reach, _offsetX, _perX);
+            int x1 = Coordinate(probe.X + reach, _offsetX, _perX);
+            int z0 = Coordinate(probe.Z - reach, _offsetZ, _perZ);
+            int z1 = Coordinate(probe.Z + reach, _offsetZ, _perZ);
             int cellBase = grid * _gridStride;
             for (int z = z0; z <= z1; z++)
             {
-                int row = cellBase + z * perAxis;
+                int row = cellBase + z * perX;
                 int from = cellStart[row + x0];
                 int to = cellStart[row + x1 + 1];
                 if (from >= to)
@@ -544,10 +576,100 @@ public sealed class TriggerBroadphase
     // so a query's bounds and the bodies' cells agree. The conversion saturates and takes NaN to zero,
     // so no position can index outside the arrays.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private int Coordinate(float v)
+    private int Coordinate(float v, float offset, int cells)
     {
-        int c = (int)(v * _invCell + _fieldRadius * _invCell);
-        return Math.Min(Math.Max(c, 0), _perAxis - 1);
+        int c = (int)(v * _invCell + offset);
+        return Math.Min(Math.Max(c, 0), cells - 1);
+    }
+
+    // The square around the field, as given to the constructor.
+    private void LayOutField()
+    {
+        _invCell = _fieldPerAxis / (2f * _fieldRadius);
+        SetLayout(_fieldPerAxis, _fieldPerAxis, _fieldRadius * _invCell, _fieldRadius * _invCell, -_fieldRadius, _fieldRadius, -_fieldRadius, _fieldRadius);
+    }
+
+    private void SetLayout(int perX, int perZ, float offsetX, float offsetZ, float minX, float maxX, float minZ, float maxZ)
+    {
+        _perX = perX;
+        _perZ = perZ;
+        _offsetX = offsetX;
+        _offsetZ = offsetZ;
+        _minX = minX;
+        _maxX = maxX;
+        _minZ = minZ;
+        _maxZ = maxZ;
+        _cellsPerGrid = perX * perZ;
+        _gridStride = _cellsPerGrid + 1;
+        EnsureCellCapacity();
+    }
+
+    // Bodies past the field's edge would crowd its border cells, where every query near the edge walks
+    // them all: when the last call saw bodies more than a cell past the field, the grids cover them
+    // (up to MaxReach field radii), with a margin so slow drift does not lay them out again each call.
+    // Cells keep the field's size until there would be more of them than bodies. The layout only
+    // moves cell borders: the pairs and their order do not depend on it.
+    private void FitLayout(int bodyCount)
+    {
+        float fieldCell = 2f * _fieldRadius / _fieldPerAxis;
+        float limit = _fieldRadius * MaxReach;
+        float minX = Math.Clamp(_seenLow.GetElement(0), -limit, -_fieldRadius);
+        float maxX = Math.Clamp(_seenHigh.GetElement(0), _fieldRadius, limit);
+        float minZ = Math.Clamp(_seenLow.GetElement(2), -limit, -_fieldRadius);
+        float maxZ = Math.Clamp(_seenHigh.GetElement(2), _fieldRadius, limit);
+        if (!(minX <= maxX && minZ <= maxZ))
+        {
+            return;
+        }
+
+        float edge = _fieldRadius + fieldCell;
+        bool pastField = minX < -edge || maxX > edge || minZ < -edge || maxZ > edge;
+        bool isField = _minX == -_fieldRadius && _maxX == _fieldRadius && _minZ == -_fieldRadius && _maxZ == _fieldRadius;
+        if (!pastField)
+        {
+            if (!isField)
+            {
+                LayOutField();
+            }
+
+            return;
+        }
+
+        bool covered = minX >= _minX && maxX <= _maxX && minZ >= _minZ && maxZ <= _maxZ;
+        float area = (maxX - minX) * (maxZ - minZ);
+        if (covered && (_maxX - _minX) * (_maxZ - _minZ) <= 2.25f * area)
+        {
+            return;
+        }
+
+        float marginX = (maxX - minX) / 16f;
+        float marginZ = (maxZ - minZ) / 16f;
+        minX -= marginX;
+        maxX += marginX;
+        minZ -= marginZ;
+        maxZ += marginZ;
+        float cell = fieldCell;
+        long budget = Math.Max((long)_fieldPerAxis * _fieldPerAxis, bodyCount);
+        double cells = Math.Ceiling((maxX - minX) / cell) * Math.Ceiling((maxZ - minZ) / cell);
+        if (cells > budget)
+        {
+            cell *= (float)Math.Sqrt(cells / budget);
+        }
+
+        int perX = (int)Math.Clamp(Math.Ceiling((maxX - minX) / cell), 1, MaxCellsPerAxis);
+        int perZ = (int)Math.Clamp(Math.Ceiling((maxZ - minZ) / cell), 1, MaxCellsPerAxis);
+        cell = Math.Max(cell, Math.Max((maxX - minX) / perX, (maxZ - minZ) / perZ));
+        _invCell = 1f / cell;
+        SetLayout(perX, perZ, -minX * _invCell, -minZ * _invCell, minX, minX + perX * cell, minZ, minZ + perZ * cell);
+    }
+
+    private void EnsureCellCapacity()
+    {
+        int needed = _gridCount * _gridStride;
+        if (_cellStart.Length < needed)
+        {
+            Array.Resize(ref _cellStart, Math.Max(needed, _cellStart.Length + _cellStart.Length / 4));
+        }
     }
 
     private void EnsureBodyCapacity(int count)

@@ -79,6 +79,75 @@ public class TriggerBroadphaseTests
         AssertMatchesBruteForce(bodies, Find(bodies));
     }
 
+    // The grids follow the bodies from one call to the next; the pairs must not notice. Each scene is
+    // copies of one cluster, moved by the offsets given in field radii.
+    public static TheoryData<string, float[]> SpreadScenes => new()
+    {
+        { "over three field radii", [-2.2f, -2.2f, 2.2f, 2.2f, 2.2f, -2.2f, 0f, 0f] },
+        { "one copy past the grids' reach", [0f, 0f, 30f, -1f] },
+        { "off to one side of the field", [4f, -3f, 6f, -3f] },
+        { "off to the other side", [-6f, 3f, -4f, 3f] },
+        { "a line along x", [-6f, 0f, -2f, 0f, 2f, 0f, 6f, 0f] },
+    };
+
+    [Theory]
+    [MemberData(nameof(SpreadScenes))]
+    public void Bodies_spread_past_the_field_give_the_same_pairs_on_every_call(string name, float[] offsets)
+    {
+        TriggerBody[] bodies = Copies(Cluster(seed: 41, count: 800), offsets);
+        var broadphase = new TriggerBroadphase();
+
+        List<TriggerPair> first = Find(bodies, broadphase);
+        List<TriggerPair> second = Find(bodies, broadphase);
+        List<TriggerPair> third = Find(bodies, broadphase);
+
+        AssertMatchesBruteForce(bodies, first);
+        Assert.True(first.Count > 100 * offsets.Length / 2, $"{name}: scene too sparse to mean much: {first.Count} pairs");
+        Assert.Equal(first, second);
+        Assert.Equal(first, third);
+    }
+
+    [Fact]
+    public void Grids_grow_over_bodies_past_the_field_and_return_when_they_come_back()
+    {
+        var broadphase = new TriggerBroadphase();
+        int fieldCells = broadphase.CellsPerAxis;
+        float cell = broadphase.CellSize;
+        // Enough bodies that the grown grids keep the field's cell size (cells never outnumber bodies).
+        TriggerBody[] inside = Cluster(seed: 43, count: 3000);
+        TriggerBody[] spread = Copies(inside, [-2f, -2f, 2f, 2f, -2f, 2f, 2f, -2f]);
+
+        _ = Find(spread, broadphase);
+        _ = Find(spread, broadphase);
+        Assert.True(broadphase.CellsPerAxis > 5 * fieldCells / 2, $"{broadphase.CellsPerAxis} cells along x for bodies over six field radii");
+        Assert.Equal(cell, broadphase.CellSize, 3);
+        AssertMatchesBruteForce(spread, Find(spread, broadphase));
+
+        _ = Find(inside, broadphase);
+        List<TriggerPair> back = Find(inside, broadphase);
+        Assert.Equal(fieldCells, broadphase.CellsPerAxis);
+        Assert.Equal(Find(inside), back);
+    }
+
+    // The random scene without its far strays, which would stretch the grids over both axes.
+    private static TriggerBody[] Cluster(int seed, int count) =>
+        RandomScene(seed, count).Where(b => b.Position.Length() < TriggerBroadphase.DefaultFieldRadius).ToArray();
+
+    private static TriggerBody[] Copies(TriggerBody[] cluster, float[] offsets)
+    {
+        var bodies = new List<TriggerBody>(cluster.Length * offsets.Length / 2);
+        for (int k = 0; k + 1 < offsets.Length; k += 2)
+        {
+            var shift = new Vector3(offsets[k], 0f, offsets[k + 1]) * TriggerBroadphase.DefaultFieldRadius;
+            foreach (TriggerBody body in cluster)
+            {
+                bodies.Add(body with { Position = body.Position + shift });
+            }
+        }
+
+        return [.. bodies];
+    }
+
     [Fact]
     public void Many_and_multi_bit_categories_match_brute_force()
     {
