@@ -31,12 +31,15 @@ public sealed class SnakePartMoveSystem : SystemBase
                 continue;
             ref readonly var head = ref World.Get<SnakeHeadData>(e);
             float f = head.isPlayer ? head.headDiff : AIFollowFactor / World.Get<Scale>(e).Value.X;
-            // Upward order: each element chases the value its predecessor got earlier in this pass.
+            // Upward order: each element chases the value its predecessor got just before, carried
+            // in a register rather than read back from the element just stored.
+            Vector3 ahead = saved[0].savedPosition;
+            float first = 2f * f;
             for (int i = 1; i < saved.Length; i++)
             {
-                float t = i == 1 ? 2f * f : f;
                 ref var p = ref saved[i].savedPosition;
-                p += t * (saved[i - 1].savedPosition - p);
+                ahead = p + (i == 1 ? first : f) * (ahead - p);
+                p = ahead;
             }
         }
     }
