@@ -165,7 +165,10 @@ internal static class StagesBench
                     growth = $"x{time,5:0.00} for x{entities:0.0} entities: {(time <= entities * 1.05 ? "linear or better" : "above linear")}";
                     if (stage.Type == typeof(TriggerStage))
                     {
-                        growth += $" (pairs x{r.PairsPerFrame / one.PairsPerFrame:0.0})";
+                        // Its work is a pass per collider plus one per pair, and the pairs grow faster
+                        // than the colliders (a larger field has less edge), so both growths are shown.
+                        double work = (r.Colliders + r.PairsPerFrame) / (one.Colliders + one.PairsPerFrame);
+                        growth += $" (pairs x{r.PairsPerFrame / one.PairsPerFrame:0.0}; colliders + pairs x{work:0.00}: x{time / work:0.00} per unit)";
                     }
                 }
 
