@@ -33,18 +33,32 @@ public sealed class TriggerStage : SystemBase
         var world = World;
         var colliders = world.Store<SphereCollider>();
         var positions = world.Store<Position>();
+        int most = Math.Min(colliders.Count, positions.Count);
+        if (_bodies.Length < most)
+        {
+            int size = (int)Math.Max(BitOperations.RoundUpToPowerOf2((uint)most), (uint)_bodies.Length * 2);
+            _bodies = new TriggerBody[size];
+            _entities = new Entity[size];
+        }
         int n = colliders.Count <= positions.Count
             ? GatherLedByColliders(world, colliders, positions)
             : GatherLedByPositions(world, colliders, positions);
         BodyCount = n;
         _broadphase.FindPairs(_bodies.AsSpan(0, n), _indexPairs);
-        _pairs.Clear();
-        foreach (var p in _indexPairs)
-            _pairs.Add(new EntityPair(_entities[p.A], _entities[p.B]));
+        // Written through spans: the list's own Add costs more than the copy for tens of thousands.
+        var indexPairs = CollectionsMarshal.AsSpan(_indexPairs);
+        CollectionsMarshal.SetCount(_pairs, indexPairs.Length);
+        var pairs = CollectionsMarshal.AsSpan(_pairs);
+        var entities = _entities.AsSpan(0, n);
+        for (int i = 0; i < indexPairs.Length; i++)
+            pairs[i] = new EntityPair(entities[indexPairs[i].A], entities[indexPairs[i].B]);
     }
 
+    // The arrays have room for the smaller store, the most bodies there can be.
     private int GatherLedByColliders(EntityWorld world, ComponentStore<SphereCollider> colliders, ComponentStore<Position> positions)
     {
+        var bodies = _bodies.AsSpan();
+        var entities = _entities.AsSpan(0, bodies.Length);
         int n = 0;
         for (int d = 0, count = colliders.Count; d < count; d++)
         {
@@ -52,13 +66,18 @@ public sealed class TriggerStage : SystemBase
             int p = positions.DenseIndexOf(slot);
             if (p < 0 || world.IsPrefabSlot(slot))
                 continue;
-            Add(ref n, world, slot, positions.AtDense(p).Value, colliders.AtDense(d));
+            ref readonly var c = ref colliders.AtDense(d);
+            bodies[n] = new TriggerBody(positions.AtDense(p).Value, c.radius, c.category, c.mask);
+            entities[n] = world.HandleOf(slot);
+            n++;
         }
         return n;
     }
 
     private int GatherLedByPositions(EntityWorld world, ComponentStore<SphereCollider> colliders, ComponentStore<Position> positions)
     {
+        var bodies = _bodies.AsSpan();
+        var entities = _entities.AsSpan(0, bodies.Length);
         int n = 0;
         for (int d = 0, count = positions.Count; d < count; d++)
         {
@@ -66,20 +85,11 @@ public sealed class TriggerStage : SystemBase
             int c = colliders.DenseIndexOf(slot);
             if (c < 0 || world.IsPrefabSlot(slot))
                 continue;
-            Add(ref n, world, slot, positions.AtDense(d).Value, colliders.AtDense(c));
+            ref readonly var collider = ref colliders.AtDense(c);
+            bodies[n] = new TriggerBody(positions.AtDense(d).Value, collider.radius, collider.category, collider.mask);
+            entities[n] = world.HandleOf(slot);
+            n++;
         }
         return n;
-    }
-
-    private void Add(ref int n, EntityWorld world, int slot, Vector3 position, in SphereCollider c)
-    {
-        if (n == _bodies.Length)
-        {
-            Array.Resize(ref _bodies, n * 2);
-            Array.Resize(ref _entities, n * 2);
-        }
-        _bodies[n] = new TriggerBody(position, c.radius, c.category, c.mask);
-        _entities[n] = world.HandleOf(slot);
-        n++;
     }
 }
