@@ -16,15 +16,15 @@ public sealed class ECSSnake
     public COLOR_MATERIAL_TYPE colorMaterialType;
     public int snakeId;
     public string snakeName;
-    public float speed = 25f;
+    public float speed;
     public int points;
-    public float speedMultiplier = 1.3f;
+    public float speedMultiplier;
     /// <summary>Added to the camera's base size while this is the player's snake.</summary>
-    public float referenceScale = 1f;
-    public int pointsForScale = 85;
-    public float scaleOffset = 0.075f;
+    public float referenceScale;
+    public int pointsForScale;
+    public float scaleOffset;
     /// <summary>Follow fraction of the body positions, copied into the head's headDiff.</summary>
-    public float MOVlerpTime = 0.25f;
+    public float MOVlerpTime;
     /// <summary>Pieces the snake was created with.</summary>
     public int snakePieces;
     public bool sprinting;
@@ -88,12 +88,6 @@ public sealed class ECSSnake
     internal void Reuse(int id, string name, int snakePoints, Vector3 spawnPos, ColorTemplate? colorTemp, string? mask, bool isPlayer, string? team, bool isBabySnake)
     {
         colorMaterialType = default;
-        speed = 25f;
-        speedMultiplier = 1.3f;
-        referenceScale = 1f;
-        pointsForScale = 85;
-        scaleOffset = 0.075f;
-        MOVlerpTime = 0.25f;
         sprinting = false;
         isDestroyed = false;
         snakeHead = default;
@@ -105,10 +99,22 @@ public sealed class ECSSnake
         Setup(id, name, snakePoints, spawnPos, colorTemp, mask, isPlayer, team, isBabySnake);
     }
 
+    /// <summary>The speed and size settings every snake starts with, new or reused.</summary>
+    private void SetStartSettings()
+    {
+        speed = 25f;
+        speedMultiplier = 1.3f;
+        referenceScale = 1f;
+        pointsForScale = 85;
+        scaleOffset = 0.075f;
+        MOVlerpTime = 0.25f;
+    }
+
     [MemberNotNull(nameof(snakeName), nameof(team), nameof(maskMat))]
     private void Setup(int id, string name, int snakePoints, Vector3 spawnPos, ColorTemplate? colorTemp, string? mask, bool isPlayer, string? team, bool isBabySnake)
     {
         var spawner = SnakeSpawner.Instance;
+        SetStartSettings();
         snakeId = id;
         snakeName = name;
         points = snakePoints;
