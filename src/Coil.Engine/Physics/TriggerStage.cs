@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Coil.Engine.Entities;
 using Coil.Engine.Scene;
@@ -66,10 +67,7 @@ public sealed class TriggerStage : SystemBase
             int p = positions.DenseIndexOf(slot);
             if (p < 0 || world.IsPrefabSlot(slot))
                 continue;
-            ref readonly var c = ref colliders.AtDense(d);
-            bodies[n] = new TriggerBody(positions.AtDense(p).Value, c.radius, c.category, c.mask);
-            entities[n] = world.HandleOf(slot);
-            n++;
+            Put(bodies, entities, ref n, world.HandleOf(slot), positions.AtDense(p).Value, colliders.AtDense(d));
         }
         return n;
     }
@@ -85,11 +83,16 @@ public sealed class TriggerStage : SystemBase
             int c = colliders.DenseIndexOf(slot);
             if (c < 0 || world.IsPrefabSlot(slot))
                 continue;
-            ref readonly var collider = ref colliders.AtDense(c);
-            bodies[n] = new TriggerBody(positions.AtDense(d).Value, collider.radius, collider.category, collider.mask);
-            entities[n] = world.HandleOf(slot);
-            n++;
+            Put(bodies, entities, ref n, world.HandleOf(slot), positions.AtDense(d).Value, colliders.AtDense(c));
         }
         return n;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Put(Span<TriggerBody> bodies, Span<Entity> entities, ref int n, Entity entity, Vector3 position, in SphereCollider collider)
+    {
+        bodies[n] = new TriggerBody(position, collider.radius, collider.category, collider.mask);
+        entities[n] = entity;
+        n++;
     }
 }
