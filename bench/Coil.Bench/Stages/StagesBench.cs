@@ -1,27 +1,36 @@
 using System.Diagnostics;
 using System.Runtime;
 using Coil.Engine.Physics;
+using Coil.Engine.Scene;
 using Coil.Game.Motion;
 
 namespace Coil.Bench.Stages;
 
 /// <summary>
 /// The <c>stages</c> command: the engine's stages (body following, thickness, wave, trigger pairs)
-/// on <see cref="StageArena"/> at 1× and 10× the entities, each frame's stage times read from the
-/// schedule's counters, and how each grows from one scale to the other. Run it pinned:
-/// <c>taskset -c 0 dotnet run -c Release --project bench/Coil.Bench -- stages</c>.
+/// on <see cref="StageArena"/> at 1× to 10× the entities, each frame's stage times read from the
+/// schedule's counters, and how each grows from one scale to the other. Every scale is timed in two
+/// conditions, frame by frame in turn: with the caches emptied before the frame, and with the caches
+/// as the frame before left them. Only the first puts every scale on the same footing: a small scene
+/// stays in the caches from frame to frame and a large one cannot, so the second measures this
+/// machine's cache sizes as much as the stages. Run it pinned: <c>taskset -c 0 dotnet run -c Release --project bench/Coil.Bench -- stages</c>.
 /// </summary>
 internal static class StagesBench
 {
     public const string Usage =
-        "stages [--frames N] [--settle N] [--scales 1,2,4,10] [--seed N]\n" +
+        "stages [--frames N] [--rounds N] [--settle N] [--scales 1,2,4,10] [--seed N] [--evict-mb N]\n" +
         "    The engine's stages (SnakePartMoveSystem, TriggerStage, SnakeScaleSystem, SnakeSinSystem) on\n" +
         "    70k snakes of 120 pieces and 800k food over a field of radius 1500*sqrt(k), by default for\n" +
-        "    k = 1, 2, 4 and 10 (the middle scales show where the working set leaves the core's cache):\n" +
-        "    per-stage median per frame, cost per entity and the growth from 1x. 600 timed frames per scale\n" +
-        "    after 300 in which the bodies unroll. Pin it to one core with taskset -c 0.";
+        "    k = 1, 2, 4 and 10: per-stage median per frame, cost per entity and the growth from 1x. Each\n" +
+        "    scale's arena is built afresh in each of the rounds (3), runs 300 frames in which the bodies\n" +
+        "    unroll, then alternates a frame after the caches were emptied (by writing a buffer of --evict-mb\n" +
+        "    megabytes: four times the last-level cache, at least 64) with a frame on the caches that one\n" +
+        "    left, N of each (600) over the rounds. Pin it to one core with taskset -c 0.";
 
     private static readonly Type[] Headline = [typeof(SnakePartMoveSystem), typeof(TriggerStage), typeof(SnakeScaleSystem), typeof(SnakeSinSystem)];
+
+    /// <summary>Medians this close to linear count as linear: runs of the same scale differ by more.</summary>
+    private const double LinearTolerance = 1.05;
 
     public static int Run(string[] args)
     {
@@ -32,107 +41,87 @@ internal static class StagesBench
             return 2;
         }
 
+        var eviction = new CacheEviction(options.EvictMegabytes);
         Console.WriteLine($"Engine stages at {string.Join(", ", options.Scales.Select(k => k + "x"))} the entities: Stopwatch harness over the schedule's counters");
         Console.WriteLine($"  {Machine.Describe()}");
         Console.WriteLine($"  seed {options.Seed}; per scale k: {StageArena.SnakesPerScale}k snakes of {StageArena.Points} points (120 pieces) " +
             $"built by the game's spawner, {StageArena.FoodPerScale}k food, field radius 1500*sqrt(k); heads wander at the AI's speed");
-        Console.WriteLine($"  {options.Settle} frames for the bodies to unroll, then {options.Frames} timed frames per scale");
+        Console.WriteLine($"  {options.Rounds} rounds over the scales, each building the arena afresh and running {options.Settle} frames for the bodies to unroll;");
+        Console.WriteLine($"  {options.Frames} timed frames per scale on emptied caches ({eviction.Megabytes} MB written before each, not timed), " +
+            $"each followed by one timed frame on the caches it left");
         Console.WriteLine();
 
-        WarmUpCompiler(options);
-        var results = new List<Result>();
-        foreach (int scale in options.Scales)
+        WarmUpCompiler(options, eviction);
+        var runs = options.Scales.Select(k => new ScaleRun(k, options.Frames)).ToList();
+        // Rounds spread each scale's frames over the whole run, so a busy stretch of a shared machine
+        // falls on every scale rather than on one.
+        for (int round = 0; round < options.Rounds; round++)
         {
-            results.Add(Measure(scale, options));
+            int frames = options.Frames / options.Rounds + (round < options.Frames % options.Rounds ? 1 : 0);
+            foreach (var run in runs)
+            {
+                MeasureRound(run, frames, firstRound: round == 0, options, eviction);
+            }
         }
 
-        Print(results);
+        Print(runs.Select(r => r.Summarise()).ToList());
         return 0;
     }
 
-    /// <summary>The stages' code reaches its final tier on a small arena first: it runs until no
-    /// method has been compiled for a second of wall time.</summary>
-    private static void WarmUpCompiler(Options options)
+    /// <summary>The stages' code (and the eviction's) reaches its final tier on a small arena first.</summary>
+    private static void WarmUpCompiler(Options options, CacheEviction eviction)
     {
         var wall = Stopwatch.StartNew();
+        var compiler = new CompilerWatch();
         using var arena = new StageArena(1, options.Seed);
-        long compiled = JitInfo.GetCompiledMethodCount();
-        double quietSince = 0;
-        for (int frames = 1; wall.Elapsed.TotalSeconds < 60; frames++)
+        for (int frames = 1; ; frames++)
         {
+            if (frames % 8 == 0)
+            {
+                eviction.Evict();
+            }
+
             arena.Tick();
-            if (frames % 30 != 0)
-            {
-                continue;
-            }
-
-            // On a pinned core the compiler's background thread needs a turn now and then.
-            Thread.Sleep(1);
-            long now = JitInfo.GetCompiledMethodCount();
-            if (now != compiled)
-            {
-                compiled = now;
-                quietSince = wall.Elapsed.TotalSeconds;
-            }
-
-            if (frames >= 600 && wall.Elapsed.TotalSeconds >= 4 && wall.Elapsed.TotalSeconds - quietSince >= 1.0)
+            if (frames >= 600 && wall.Elapsed.TotalSeconds >= 4 && compiler.IsQuiet(frames))
             {
                 break;
             }
         }
     }
 
-    private static Result Measure(int scale, Options options)
+    private static void MeasureRound(ScaleRun run, int frames, bool firstRound, Options options, CacheEviction eviction)
     {
         var setup = Stopwatch.StartNew();
-        using var arena = new StageArena(scale, options.Seed);
-        double setupSeconds = setup.Elapsed.TotalSeconds;
-        for (int f = 0; f < options.Settle; f++)
+        using var arena = new StageArena(run.Scale, options.Seed);
+        run.SetupSeconds = Math.Max(run.SetupSeconds, setup.Elapsed.TotalSeconds);
+
+        // Building the first arena of a scale ran code the warm-up did not; let it settle too, so
+        // the timed frames do not share the core with the compiler.
+        var compiler = firstRound ? new CompilerWatch() : null;
+        for (int f = 1; f <= options.Settle || (compiler is not null && !compiler.IsQuiet(f)); f++)
         {
             arena.Tick();
-            if (f % 30 == 0)
-            {
-                Thread.Sleep(1);
-            }
         }
 
         GC.Collect();
         GC.WaitForPendingFinalizers();
-        Thread.Sleep(100);
 
         var schedule = arena.Arena.Scene.Schedule!;
-        int systems = schedule.Systems.Count;
-        var times = new double[systems][];
-        for (int s = 0; s < systems; s++)
-        {
-            times[s] = new double[options.Frames];
-        }
-
-        long pairs = 0;
+        run.Prepare(schedule);
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         long compiledBefore = JitInfo.GetCompiledMethodCount();
-        for (int f = 0; f < options.Frames; f++)
+        for (int f = 0; f < frames; f++)
         {
+            eviction.Evict();
             arena.Tick();
-            for (int s = 0; s < systems; s++)
-            {
-                times[s][f] = Machine.TicksToMs(schedule.LastTicks(s));
-            }
-
-            pairs += arena.Triggers.PairCount;
+            run.Record(schedule, cold: true, arena.Triggers.PairCount);
+            arena.Tick();
+            run.Record(schedule, cold: false, arena.Triggers.PairCount);
         }
 
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-        long compiled = JitInfo.GetCompiledMethodCount() - compiledBefore;
-        var stages = new List<Stage>();
-        for (int s = 0; s < systems; s++)
-        {
-            stages.Add(new Stage(schedule.Systems[s].GetType(), schedule.Systems[s].Name, Sampled.Of(times[s])));
-        }
-
-        return new Result(scale, arena.FieldRadius, arena.Arena.Spawner.snakes.Length, arena.Pieces, arena.Food,
-            arena.Triggers.BodyCount, arena.Arena.Scene.World.EntityCount, (double)pairs / options.Frames, setupSeconds,
-            stages, (double)bytes / options.Frames, compiled);
+        run.Bytes += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        run.MethodsCompiled += JitInfo.GetCompiledMethodCount() - compiledBefore;
+        run.Census(arena);
     }
 
     private static void Print(List<Result> results)
@@ -144,25 +133,53 @@ internal static class StagesBench
                 $"{r.PairsPerFrame,11:0}  {r.SetupSeconds,7:0.0}  {r.BytesPerFrame,11:0.#}  {r.MethodsCompiled,8}");
         }
 
+        var one = results.Find(r => r.Scale == 1) ?? results[0];
+        var largest = results.MaxBy(r => r.Scale)!;
         Console.WriteLine();
         Console.WriteLine("  per stage and scale: median and p95 ms per frame, ns per entity walked (pieces and heads; colliders");
         Console.WriteLine("  for the trigger stage), and the growth of the median from 1x against the growth of the entities");
+        Console.WriteLine();
+        Console.WriteLine("  A. caches emptied before every frame: every scale starts its frame from memory");
+        bool coldLinear = PrintTable(results, one, largest, r => r.Cold);
+        Console.WriteLine();
+        Console.WriteLine("  B. caches as the frame before left them: the smaller scenes stay in the caches between frames,");
+        Console.WriteLine("     the larger ones do not, so the growth also follows this machine's cache sizes");
+        bool warmLinear = PrintTable(results, one, largest, r => r.Warm);
+        Console.WriteLine("    (* not an engine stage: the bench's head motion, and the game's systems keeping sensors and detectors on their heads)");
+        Console.WriteLine();
+        if (largest != one)
+        {
+            Console.WriteLine($"  the {largest.Scale}x scene grows no faster than linearly, on equal caches (A): {Machine.Verdict(coldLinear)}");
+            Console.WriteLine($"  with warm caches (B), for comparison: {(warmLinear ? "linear as well" : "above linear where the scene outgrows the caches")}");
+            Console.WriteLine();
+        }
+    }
+
+    /// <summary>Prints one condition's table; true when every headline stage grows linearly from 1x to the largest scale.</summary>
+    private static bool PrintTable(List<Result> results, Result one, Result largest, Func<Result, List<Stage>> condition)
+    {
         Console.WriteLine("    stage                          scale  median ms   p95 ms  ns/entity  growth from 1x");
-        var one = results.Find(r => r.Scale == 1) ?? results[0];
-        foreach (var stage in one.Stages)
+        bool linear = true;
+        foreach (var stage in condition(one))
         {
             bool headline = Headline.Contains(stage.Type);
             string name = stage.Name + (headline ? "" : " *");
             foreach (var r in results)
             {
-                var s = r.Stages.Find(x => x.Type == stage.Type)!;
+                var s = condition(r).Find(x => x.Type == stage.Type)!;
                 int walked = stage.Type == typeof(TriggerStage) ? r.Colliders : r.Pieces + r.Snakes;
                 string growth = "";
                 if (r != one)
                 {
                     double time = s.Time.Median / stage.Time.Median;
                     double entities = (double)r.Entities / one.Entities;
-                    growth = $"x{time,5:0.00} for x{entities:0.0} entities: {(time <= entities * 1.05 ? "linear or better" : "above linear")}";
+                    bool isLinear = time <= entities * LinearTolerance;
+                    if (headline && r == largest)
+                    {
+                        linear &= isLinear;
+                    }
+
+                    growth = $"x{time,5:0.00} for x{entities:0.0} entities: {(isLinear ? "linear or better" : "above linear")}";
                     if (stage.Type == typeof(TriggerStage))
                     {
                         // Its work is a pass per collider plus one per pair, and the pairs grow faster
@@ -177,15 +194,124 @@ internal static class StagesBench
             }
         }
 
-        Console.WriteLine("    (* not an engine stage: the bench's head motion, and the game's systems keeping sensors and detectors on their heads)");
-        Console.WriteLine();
+        return linear;
+    }
+
+    /// <summary>Tells when no method has been compiled for three seconds of wall time (or a minute has
+    /// passed). On one processor the runtime waits about a second without new compilations before it
+    /// promotes hot methods to their final tier, so a shorter watch can end just before a burst of
+    /// them. Asked every frame, it looks every 30th, and sleeps a millisecond when it looks: on a
+    /// pinned core the compiler's background thread needs a turn now and then.</summary>
+    private sealed class CompilerWatch
+    {
+        private readonly Stopwatch _wall = Stopwatch.StartNew();
+        private long _compiled = -1;
+        private double _quietSince;
+
+        public bool IsQuiet(int frame)
+        {
+            if (frame % 30 != 0)
+            {
+                return false;
+            }
+
+            Thread.Sleep(1);
+            long now = JitInfo.GetCompiledMethodCount();
+            double seconds = _wall.Elapsed.TotalSeconds;
+            if (now != _compiled)
+            {
+                _compiled = now;
+                _quietSince = seconds;
+            }
+
+            return seconds - _quietSince >= 3.0 || seconds >= 60;
+        }
     }
 
     private sealed record Stage(Type Type, string Name, Sampled Time);
 
     private sealed record Result(
         int Scale, float FieldRadius, int Snakes, int Pieces, int Food, int Colliders, int Entities, double PairsPerFrame,
-        double SetupSeconds, List<Stage> Stages, double BytesPerFrame, long MethodsCompiled);
+        double SetupSeconds, List<Stage> Warm, List<Stage> Cold, double BytesPerFrame, long MethodsCompiled);
+
+    /// <summary>One scale's timed frames, gathered over the rounds.</summary>
+    private sealed class ScaleRun(int scale, int frames)
+    {
+        private readonly List<(Type Type, string Name)> _systems = new();
+        private double[][] _warm = [];
+        private double[][] _cold = [];
+        private int _warmFrames;
+        private int _coldFrames;
+        private long _pairs;
+        private Result? _census;
+
+        public int Scale { get; } = scale;
+        public double SetupSeconds { get; set; }
+        public long Bytes { get; set; }
+        public long MethodsCompiled { get; set; }
+
+        /// <summary>Makes room for the timings on the first round, before any frame is counted.</summary>
+        public void Prepare(SystemSchedule schedule)
+        {
+            if (_systems.Count > 0)
+            {
+                return;
+            }
+
+            foreach (var system in schedule.Systems)
+            {
+                _systems.Add((system.GetType(), system.Name));
+            }
+
+            _warm = NewTimes(_systems.Count);
+            _cold = NewTimes(_systems.Count);
+        }
+
+        public void Record(SystemSchedule schedule, bool cold, int pairs)
+        {
+            var times = cold ? _cold : _warm;
+            int f = cold ? _coldFrames++ : _warmFrames++;
+            for (int s = 0; s < times.Length; s++)
+            {
+                times[s][f] = Machine.TicksToMs(schedule.LastTicks(s));
+            }
+
+            _pairs += pairs;
+        }
+
+        /// <summary>The scene's sizes, the same in every round (the arena is rebuilt from the same seed).</summary>
+        public void Census(StageArena arena) =>
+            _census = new Result(Scale, arena.FieldRadius, arena.Arena.Spawner.snakes.Length, arena.Pieces, arena.Food,
+                arena.Triggers.BodyCount, arena.Arena.Scene.World.EntityCount, 0, 0, [], [], 0, 0);
+
+        public Result Summarise()
+        {
+            int timed = _warmFrames + _coldFrames;
+            return _census! with
+            {
+                PairsPerFrame = (double)_pairs / timed,
+                SetupSeconds = SetupSeconds,
+                Warm = Stages(_warm, _warmFrames),
+                Cold = Stages(_cold, _coldFrames),
+                BytesPerFrame = (double)Bytes / timed,
+                MethodsCompiled = MethodsCompiled,
+            };
+        }
+
+        private double[][] NewTimes(int systems)
+        {
+            var times = new double[systems][];
+            for (int s = 0; s < systems; s++)
+            {
+                times[s] = new double[frames];
+            }
+
+            return times;
+        }
+
+        private List<Stage> Stages(double[][] times, int count) =>
+            _systems.Select((system, s) => new Stage(system.Type, system.Name, Sampled.Of(times[s].AsSpan(0, count)))).ToList();
+    }
 
     private sealed class Options
     {
@@ -193,6 +319,8 @@ internal static class StagesBench
         public int Settle { get; private set; } = 300;
         public int[] Scales { get; private set; } = [1, 2, 4, 10];
         public int Seed { get; private set; } = 11;
+        public int Rounds { get; private set; } = 3;
+        public int EvictMegabytes { get; private set; } = CacheEviction.DefaultMegabytes();
 
         public static Options? Parse(string[] args)
         {
@@ -206,8 +334,16 @@ internal static class StagesBench
                         options.Frames = frames;
                         i++;
                         break;
+                    case "--rounds" when int.TryParse(value, out int rounds) && rounds > 0:
+                        options.Rounds = rounds;
+                        i++;
+                        break;
                     case "--settle" when int.TryParse(value, out int frames) && frames >= 0:
                         options.Settle = frames;
+                        i++;
+                        break;
+                    case "--evict-mb" when int.TryParse(value, out int megabytes) && megabytes >= 8 && megabytes <= 4096:
+                        options.EvictMegabytes = megabytes;
                         i++;
                         break;
                     case "--seed" when int.TryParse(value, out int seed):
