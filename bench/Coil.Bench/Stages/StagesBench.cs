@@ -22,7 +22,7 @@ internal static class StagesBench
         "    The engine's stages (SnakePartMoveSystem, TriggerStage, SnakeScaleSystem, SnakeSinSystem) on\n" +
         "    70k snakes of 120 pieces and 800k food over a field of radius 1500*sqrt(k), by default for\n" +
         "    k = 1, 2, 4 and 10: per-stage median per frame, cost per entity and the growth from 1x. Each\n" +
-        "    scale's arena is built afresh in each of the rounds (3), runs 300 frames in which the bodies\n" +
+        "    scale's arena is built afresh in each of the rounds (6), runs 300 frames in which the bodies\n" +
         "    unroll, then alternates a frame after the caches were emptied (by writing a buffer of --evict-mb\n" +
         "    megabytes: four times the last-level cache, at least 64) with a frame on the caches that one\n" +
         "    left, N of each (600) over the rounds. Pin it to one core with taskset -c 0.";
@@ -319,7 +319,7 @@ internal static class StagesBench
         public int Settle { get; private set; } = 300;
         public int[] Scales { get; private set; } = [1, 2, 4, 10];
         public int Seed { get; private set; } = 11;
-        public int Rounds { get; private set; } = 3;
+        public int Rounds { get; private set; } = 6;
         public int EvictMegabytes { get; private set; } = CacheEviction.DefaultMegabytes();
 
         public static Options? Parse(string[] args)

@@ -18,7 +18,8 @@ internal static class TriggerBench
         "triggers [--frames N] [--aether-frames N] [--no-aether] [--scales 1,10] [--cell SIZE] [--warmup SECONDS]\n" +
         "    Times the trigger broadphase on the seeded arena (default 3000 frames at 1x and 10x, the 10x field\n" +
         "    scaled by sqrt(10) so density stays the same), then the same bodies in Aether.Physics2D (default\n" +
-        "    300 frames at 1x, a tenth of that at 10x). Pin it to one core with taskset -c 0.";
+        "    300 frames at 1x, a tenth of that at 10x). A tenth of the frames is timed again with the caches\n" +
+        "    emptied before each, for the growth on equal caches. Pin it to one core with taskset -c 0.";
 
     public static int Run(string[] args)
     {
@@ -67,6 +68,8 @@ internal static class TriggerBench
         Console.WriteLine();
     }
 
+    private static readonly CacheEviction Eviction = new(CacheEviction.DefaultMegabytes());
+
     private static OurResult MeasureOurs(int scale, Options options)
     {
         var arena = new TriggerArena(scale, Seed);
@@ -85,6 +88,7 @@ internal static class TriggerBench
             broadphase.FindPairs(warmArena.Bodies, pairs);
             if (++warmFrames % 50 == 0)
             {
+                Eviction.Evict();
                 Thread.Sleep(2);
             }
         }
@@ -111,10 +115,22 @@ internal static class TriggerBench
             pairTotal += pairs.Count;
         }
 
+        // A small scale stays in the caches from frame to frame and a large one cannot; frames that
+        // start from memory put both on the same footing.
+        var coldTimes = new double[Math.Max(10, options.Frames / 10)];
+        for (int f = 0; f < coldTimes.Length; f++)
+        {
+            arena.Step();
+            Eviction.Evict();
+            long start = Stopwatch.GetTimestamp();
+            broadphase.FindPairs(arena.Bodies, pairs);
+            coldTimes[f] = (Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency;
+        }
+
         return new OurResult(
             scale, arena.Bodies.Length, arena.QuerierCount, arena.FieldRadius,
             DescribeGrids(broadphase),
-            (double)pairTotal / options.Frames, Stats.Of(times),
+            (double)pairTotal / options.Frames, Stats.Of(times), Stats.Of(coldTimes),
             (double)allocated / options.Frames, allocatingFrames, GC.CollectionCount(0) - gen0);
     }
 
@@ -201,11 +217,20 @@ internal static class TriggerBench
                     continue;
                 }
 
-                double growth = r.Time.Median / one.Time.Median;
                 double bodies = (double)r.Bodies / one.Bodies;
                 double found = r.PairsPerFrame / one.PairsPerFrame;
-                Console.WriteLine($"  growth {r.Scale}x/1x: median x{growth:0.00} for x{bodies:0.00} bodies and x{found:0.00} pairs; " +
-                    $"per-body cost x{growth / bodies:0.00}, per-pair x{growth / found:0.00} ({(growth <= bodies ? "linear or better" : "above linear")})");
+                // The work is a pass per body and one per pair, and the pairs grow faster than the
+                // bodies (a larger field has less edge), so the growth is judged against both.
+                double work = (r.Bodies + r.PairsPerFrame) / (one.Bodies + one.PairsPerFrame);
+                foreach (var (condition, growth) in new[]
+                {
+                    ("warm caches", r.Time.Median / one.Time.Median),
+                    ($"caches emptied before each frame ({r.ColdTime.Median:0.000} ms against {one.ColdTime.Median:0.000})", r.ColdTime.Median / one.ColdTime.Median),
+                })
+                {
+                    Console.WriteLine($"  growth {r.Scale}x/1x, {condition}: median x{growth:0.00} for x{bodies:0.00} bodies and x{found:0.00} pairs; " +
+                        $"per unit of bodies + pairs x{growth / work:0.00} ({(growth <= work * 1.05 ? "linear or better" : "above linear")})");
+                }
             }
         }
 
@@ -238,7 +263,7 @@ internal static class TriggerBench
 
     private sealed record OurResult(
         int Scale, int Bodies, int Queriers, float FieldRadius, string Grids,
-        double PairsPerFrame, Stats Time, double BytesPerFrame, int AllocatingFrames, int Gen0Collections)
+        double PairsPerFrame, Stats Time, Stats ColdTime, double BytesPerFrame, int AllocatingFrames, int Gen0Collections)
     {
         public double NanosecondsPerBody => Time.Median * 1e6 / Bodies;
     }

@@ -1,4 +1,4 @@
-namespace Coil.Bench.Stages;
+namespace Coil.Bench;
 
 /// <summary>
 /// Empties the processor's caches, and with them the address translation caches, by writing one word
