@@ -27,7 +27,6 @@ internal static class FrameBench
     private const double MedianTarget = 1.0;
     private const double MedianAim = 0.5;
     private const double P95Target = 2.0;
-    private const double MaxCompilerWarmup = 60;
 
     public static int Run(string[] args)
     {
@@ -71,9 +70,8 @@ internal static class FrameBench
     }
 
     /// <summary>Runs a throw-away arena of the same seed through the stretch of play the measured
-    /// arena will go through, and on until the tiered compiler has settled (no method compiled for a
-    /// second of wall time): the measured arena then runs fully compiled code from its first frame,
-    /// and its own warm-up can be a fixed stretch of game time, so the measured frames are the same
+    /// arena will go through, and on until the tiered compiler has settled (see <see cref="CompilerWatch"/>):
+    /// the measured arena then runs fully compiled code from its first frame, and its own warm-up can be a fixed stretch of game time, so the measured frames are the same
     /// frames on every run.</summary>
     private static (double Seconds, long Methods) WarmUpCompiler(Options options)
     {
@@ -81,31 +79,17 @@ internal static class FrameBench
         using var run = new ArenaRun(options.Seed);
         run.StartArcade();
         double gameSeconds = run.GameTime + options.WarmupSeconds + options.Frames / 60.0 + 10;
-        long compiled = JitInfo.GetCompiledMethodCount();
-        double quietSince = 0;
-        while (wall.Elapsed.TotalSeconds < MaxCompilerWarmup)
+        var compiler = new CompilerWatch();
+        while (true)
         {
             run.Step();
-            // On a pinned core the compiler's background thread needs a turn now and then.
-            if (run.Frames % 30 == 0)
+            if (compiler.IsQuiet(run.Frames) && run.GameTime >= gameSeconds && wall.Elapsed.TotalSeconds >= options.MinWarmupWall)
             {
-                Thread.Sleep(1);
-                long now = JitInfo.GetCompiledMethodCount();
-                if (now != compiled)
-                {
-                    compiled = now;
-                    quietSince = wall.Elapsed.TotalSeconds;
-                }
-
-                bool quiet = wall.Elapsed.TotalSeconds - quietSince >= 1.0;
-                if (quiet && run.GameTime >= gameSeconds && wall.Elapsed.TotalSeconds >= options.MinWarmupWall)
-                {
-                    break;
-                }
+                break;
             }
         }
 
-        return (wall.Elapsed.TotalSeconds, compiled);
+        return (wall.Elapsed.TotalSeconds, compiler.Compiled);
     }
 
     private static void WarmUp(ArenaRun run, Options options)
