@@ -363,13 +363,7 @@ internal static class TriggerBench
                     case "--no-aether":
                         options.Aether = false;
                         break;
-                    case "--scales" when value is not null:
-                        int[] scales = value.Split(',').Select(s => int.TryParse(s, out int k) ? k : 0).ToArray();
-                        if (scales.Length == 0 || scales.Any(k => k < 1))
-                        {
-                            return null;
-                        }
-
+                    case "--scales" when BenchArgs.TryParseScales(value, out int[] scales):
                         options.Scales = scales;
                         i++;
                         break;
