@@ -106,22 +106,18 @@ internal static class StagesBench
         GC.Collect();
         GC.WaitForPendingFinalizers();
 
-        var schedule = arena.Arena.Scene.Schedule!;
-        run.Prepare(schedule);
+        run.Prepare(arena.Arena.Scene.Schedule!);
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         long compiledBefore = JitInfo.GetCompiledMethodCount();
         for (int f = 0; f < frames; f++)
         {
-            eviction.Evict();
-            arena.Tick();
-            run.Record(schedule, cold: true, arena.Triggers.PairCount);
-            arena.Tick();
-            run.Record(schedule, cold: false, arena.Triggers.PairCount);
+            run.TimePair(arena, eviction);
         }
 
         run.Bytes += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         run.MethodsCompiled += JitInfo.GetCompiledMethodCount() - compiledBefore;
-        run.Census(arena);
+        run.Sizes = new Sizes(arena.FieldRadius, arena.Arena.Spawner.snakes.Length, arena.Pieces, arena.Food,
+            arena.Triggers.BodyCount, arena.Arena.Scene.World.EntityCount);
     }
 
     private static void Print(List<Result> results)
@@ -203,21 +199,24 @@ internal static class StagesBench
         int Scale, float FieldRadius, int Snakes, int Pieces, int Food, int Colliders, int Entities, double PairsPerFrame,
         double SetupSeconds, List<Stage> Warm, List<Stage> Cold, double BytesPerFrame, long MethodsCompiled);
 
+    private readonly record struct Sizes(float FieldRadius, int Snakes, int Pieces, int Food, int Colliders, int Entities);
+
     /// <summary>One scale's timed frames, gathered over the rounds.</summary>
     private sealed class ScaleRun(int scale, int frames)
     {
         private readonly List<(Type Type, string Name)> _systems = new();
         private double[][] _warm = [];
         private double[][] _cold = [];
-        private int _warmFrames;
-        private int _coldFrames;
+        private int _frames;
         private long _pairs;
-        private Result? _census;
 
         public int Scale { get; } = scale;
         public double SetupSeconds { get; set; }
         public long Bytes { get; set; }
         public long MethodsCompiled { get; set; }
+
+        /// <summary>The scene's sizes, the same in every round (the arena is rebuilt from the same seed).</summary>
+        public Sizes Sizes { get; set; }
 
         /// <summary>Makes room for the timings on the first round, before any frame is counted.</summary>
         public void Prepare(SystemSchedule schedule)
@@ -236,35 +235,34 @@ internal static class StagesBench
             _cold = NewTimes(_systems.Count);
         }
 
-        public void Record(SystemSchedule schedule, bool cold, int pairs)
+        /// <summary>A frame on emptied caches, then one on the caches it left.</summary>
+        public void TimePair(StageArena arena, CacheEviction eviction)
         {
-            var times = cold ? _cold : _warm;
-            int f = cold ? _coldFrames++ : _warmFrames++;
-            for (int s = 0; s < times.Length; s++)
-            {
-                times[s][f] = Machine.TicksToMs(schedule.LastTicks(s));
-            }
-
-            _pairs += pairs;
+            var schedule = arena.Arena.Scene.Schedule!;
+            eviction.Evict();
+            arena.Tick();
+            Record(schedule, _cold, arena.Triggers.PairCount);
+            arena.Tick();
+            Record(schedule, _warm, arena.Triggers.PairCount);
+            _frames++;
         }
-
-        /// <summary>The scene's sizes, the same in every round (the arena is rebuilt from the same seed).</summary>
-        public void Census(StageArena arena) =>
-            _census = new Result(Scale, arena.FieldRadius, arena.Arena.Spawner.snakes.Length, arena.Pieces, arena.Food,
-                arena.Triggers.BodyCount, arena.Arena.Scene.World.EntityCount, 0, 0, [], [], 0, 0);
 
         public Result Summarise()
         {
-            int timed = _warmFrames + _coldFrames;
-            return _census! with
+            int timed = 2 * _frames;
+            var z = Sizes;
+            return new Result(Scale, z.FieldRadius, z.Snakes, z.Pieces, z.Food, z.Colliders, z.Entities,
+                (double)_pairs / timed, SetupSeconds, Stages(_warm), Stages(_cold), (double)Bytes / timed, MethodsCompiled);
+        }
+
+        private void Record(SystemSchedule schedule, double[][] times, int pairs)
+        {
+            for (int s = 0; s < times.Length; s++)
             {
-                PairsPerFrame = (double)_pairs / timed,
-                SetupSeconds = SetupSeconds,
-                Warm = Stages(_warm, _warmFrames),
-                Cold = Stages(_cold, _coldFrames),
-                BytesPerFrame = (double)Bytes / timed,
-                MethodsCompiled = MethodsCompiled,
-            };
+                times[s][_frames] = Machine.TicksToMs(schedule.LastTicks(s));
+            }
+
+            _pairs += pairs;
         }
 
         private double[][] NewTimes(int systems)
@@ -278,8 +276,8 @@ internal static class StagesBench
             return times;
         }
 
-        private List<Stage> Stages(double[][] times, int count) =>
-            _systems.Select((system, s) => new Stage(system.Type, system.Name, Sampled.Of(times[s].AsSpan(0, count)))).ToList();
+        private List<Stage> Stages(double[][] times) =>
+            _systems.Select((system, s) => new Stage(system.Type, system.Name, Sampled.Of(times[s].AsSpan(0, _frames)))).ToList();
     }
 
     private sealed class Options
