@@ -70,9 +70,10 @@ internal static class FrameBench
     }
 
     /// <summary>Runs a throw-away arena of the same seed through the stretch of play the measured
-    /// arena will go through, and on until the tiered compiler has settled (see <see cref="CompilerWatch"/>):
-    /// the measured arena then runs fully compiled code from its first frame, and its own warm-up can be a fixed stretch of game time, so the measured frames are the same
-    /// frames on every run.</summary>
+    /// arena will go through, and on until the tiered compiler has settled (see
+    /// <see cref="CompilerWatch"/>): the measured arena then runs fully compiled code from its first
+    /// frame, and its own warm-up can be a fixed stretch of game time, so the measured frames are the
+    /// same frames on every run.</summary>
     private static (double Seconds, long Methods) WarmUpCompiler(Options options)
     {
         var wall = Stopwatch.StartNew();
