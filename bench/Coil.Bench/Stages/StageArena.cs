@@ -20,7 +20,8 @@ namespace Coil.Bench.Stages;
 /// A game scene reduced to the engine-heavy stages, at k times the arena: 70k snakes of 120 pieces
 /// (360 points each, built by the game's own spawner) and 800k food on a field of radius 1500·√k, so
 /// the density stays that of the game's field. The schedule is the body following, the heads' motion,
-/// thickness and wave, the trigger stage, and the sensors and detectors kept on their heads. The
+/// thickness and wave, the trigger stage, and the sensors and detectors kept on their heads; an
+/// eviction point before each engine stage can empty the caches for it. The
 /// heads wander (a stand-in for the AI, which is not a stage of the engine) and turn back inside the
 /// scaled field. The population, the flow and the food's replacement do not run.
 /// </summary>
@@ -35,7 +36,11 @@ internal sealed class StageArena : IDisposable
     private readonly string _dataFolder;
     private readonly HeadWander _wander;
 
-    public StageArena(int scale, int seed)
+    private readonly List<EvictionPoint> _evictionPoints = new();
+
+    /// <summary>With <paramref name="eviction"/>, each engine stage can be made to start from emptied
+    /// caches (<see cref="EvictBeforeStages"/>).</summary>
+    public StageArena(int scale, int seed, CacheEviction eviction)
     {
         Scale = scale;
         FieldRadius = GameConstants.FIELD_SCALE * MathF.Sqrt(scale);
@@ -47,11 +52,11 @@ internal sealed class StageArena : IDisposable
         _wander = new HeadWander(FieldRadius);
         scene.SetSchedule(new SystemSchedule(new SystemBase[]
         {
-            new SnakePartMoveSystem(),
+            Point<SnakePartMoveSystem>(eviction), new SnakePartMoveSystem(),
             _wander,
-            new SnakeScaleSystem(),
-            new SnakeSinSystem(),
-            new TriggerStage(),
+            Point<SnakeScaleSystem>(eviction), new SnakeScaleSystem(),
+            Point<SnakeSinSystem>(eviction), new SnakeSinSystem(),
+            Point<TriggerStage>(eviction), new TriggerStage(),
             new AIDetectSystem(),
             new FoodDetectSystem(),
         }));
@@ -93,6 +98,25 @@ internal sealed class StageArena : IDisposable
     public int Food => Arena.Scene.World.Count<FoodData>() - 1;
 
     public void Tick() => Arena.Tick(1f / 60f);
+
+    /// <summary>While set, the caches are emptied before each engine stage of a frame (not timed).</summary>
+    public bool EvictBeforeStages
+    {
+        set
+        {
+            foreach (var point in _evictionPoints)
+            {
+                point.Armed = value;
+            }
+        }
+    }
+
+    private EvictionPoint Point<TStage>(CacheEviction eviction) where TStage : SystemBase
+    {
+        var point = new EvictionPoint<TStage>(eviction);
+        _evictionPoints.Add(point);
+        return point;
+    }
 
     /// <summary>The batch was laid on the game's field; spread it over the scaled one.</summary>
     private void SpreadFood(GameScene scene)

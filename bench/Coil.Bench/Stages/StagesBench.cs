@@ -10,10 +10,10 @@ namespace Coil.Bench.Stages;
 /// The <c>stages</c> command: the engine's stages (body following, thickness, wave, trigger pairs)
 /// on <see cref="StageArena"/> at 1× to 10× the entities, each frame's stage times read from the
 /// schedule's counters, and how each grows from one scale to the other. Every scale is timed in two
-/// conditions, frame by frame in turn: with the caches emptied before the frame, and with the caches
-/// as the frame before left them. Only the first puts every scale on the same footing: a small scene
-/// stays in the caches from frame to frame and a large one cannot, so the second measures this
-/// machine's cache sizes as much as the stages. Run it pinned: <c>taskset -c 0 dotnet run -c Release --project bench/Coil.Bench -- stages</c>.
+/// conditions, frame by frame in turn: with the caches emptied before each engine stage, and with the
+/// caches as the frame before left them. Only the first puts every scale on the same footing: a small
+/// scene stays in the caches from frame to frame, and from stage to stage, and a large one cannot, so
+/// the second measures this machine's cache sizes as much as the stages. Run it pinned: <c>taskset -c 0 dotnet run -c Release --project bench/Coil.Bench -- stages</c>.
 /// </summary>
 internal static class StagesBench
 {
@@ -23,9 +23,10 @@ internal static class StagesBench
         "    70k snakes of 120 pieces and 800k food over a field of radius 1500*sqrt(k), by default for\n" +
         "    k = 1, 2, 4 and 10: per-stage median per frame, cost per entity and the growth from 1x. Each\n" +
         "    scale's arena is built afresh in each of the rounds (6), runs 300 frames in which the bodies\n" +
-        "    unroll, then alternates a frame after the caches were emptied (by writing a buffer of --evict-mb\n" +
-        "    megabytes: four times the last-level cache, at least 64) with a frame on the caches that one\n" +
-        "    left, N of each (600) over the rounds. Pin it to one core with taskset -c 0.";
+        "    unroll, then alternates a frame whose engine stages each start on emptied caches (by writing\n" +
+        "    a buffer of --evict-mb megabytes: eight times the last-level cache, at least 256) with a frame\n" +
+        "    on warm caches (the second after it), N of each (600) over the rounds. Pin it to one core\n" +
+        "    with taskset -c 0.";
 
     private static readonly Type[] Headline = [typeof(SnakePartMoveSystem), typeof(TriggerStage), typeof(SnakeScaleSystem), typeof(SnakeSinSystem)];
 
@@ -47,8 +48,8 @@ internal static class StagesBench
         Console.WriteLine($"  seed {options.Seed}; per scale k: {StageArena.SnakesPerScale}k snakes of {StageArena.Points} points (120 pieces) " +
             $"built by the game's spawner, {StageArena.FoodPerScale}k food, field radius 1500*sqrt(k); heads wander at the AI's speed");
         Console.WriteLine($"  {options.Rounds} rounds over the scales, each building the arena afresh and running {options.Settle} frames for the bodies to unroll;");
-        Console.WriteLine($"  {options.Frames} timed frames per scale on emptied caches ({eviction.Megabytes} MB written before each, not timed), " +
-            $"each followed by one timed frame on the caches it left");
+        Console.WriteLine($"  {options.Frames} timed frames per scale whose engine stages each start on emptied caches ({eviction.Megabytes} MB written before each, not timed),");
+        Console.WriteLine("  each followed by an untimed frame and then a timed frame on the caches a whole frame leaves");
         Console.WriteLine();
 
         WarmUpCompiler(options, eviction);
@@ -73,14 +74,10 @@ internal static class StagesBench
     {
         var wall = Stopwatch.StartNew();
         var compiler = new CompilerWatch();
-        using var arena = new StageArena(1, options.Seed);
+        using var arena = new StageArena(1, options.Seed, eviction);
         for (int frames = 1; ; frames++)
         {
-            if (frames % 8 == 0)
-            {
-                eviction.Evict();
-            }
-
+            arena.EvictBeforeStages = frames % 8 == 0;
             arena.Tick();
             if (frames >= 600 && wall.Elapsed.TotalSeconds >= 4 && compiler.IsQuiet(frames))
             {
@@ -92,7 +89,7 @@ internal static class StagesBench
     private static void MeasureRound(ScaleRun run, int frames, bool firstRound, Options options, CacheEviction eviction)
     {
         var setup = Stopwatch.StartNew();
-        using var arena = new StageArena(run.Scale, options.Seed);
+        using var arena = new StageArena(run.Scale, options.Seed, eviction);
         run.SetupSeconds = Math.Max(run.SetupSeconds, setup.Elapsed.TotalSeconds);
 
         // Building the first arena of a scale ran code the warm-up did not; let it settle too, so
@@ -111,7 +108,7 @@ internal static class StagesBench
         long compiledBefore = JitInfo.GetCompiledMethodCount();
         for (int f = 0; f < frames; f++)
         {
-            run.TimePair(arena, eviction);
+            run.TimePair(arena);
         }
 
         run.Bytes += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
@@ -135,13 +132,14 @@ internal static class StagesBench
         Console.WriteLine("  per stage and scale: median and p95 ms per frame, ns per entity walked (pieces and heads; colliders");
         Console.WriteLine("  for the trigger stage), and the growth of the median from 1x against the growth of the entities");
         Console.WriteLine();
-        Console.WriteLine("  A. caches emptied before every frame: every scale starts its frame from memory");
+        Console.WriteLine("  A. caches emptied before every engine stage: every scale starts each stage from memory");
         bool coldLinear = PrintTable(results, one, largest, r => r.Cold);
         Console.WriteLine();
         Console.WriteLine("  B. caches as the frame before left them: the smaller scenes stay in the caches between frames,");
         Console.WriteLine("     the larger ones do not, so the growth also follows this machine's cache sizes");
         bool warmLinear = PrintTable(results, one, largest, r => r.Warm);
-        Console.WriteLine("    (* not an engine stage: the bench's head motion, and the game's systems keeping sensors and detectors on their heads)");
+        Console.WriteLine("    (* not an engine stage: the bench's head motion, and the game's systems keeping sensors and detectors on their heads;");
+        Console.WriteLine("     in A they run on the caches the stage before them left)");
         Console.WriteLine();
         if (largest != one)
         {
@@ -169,20 +167,20 @@ internal static class StagesBench
                 {
                     double time = s.Time.Median / stage.Time.Median;
                     double entities = (double)r.Entities / one.Entities;
-                    bool isLinear = time <= entities * LinearTolerance;
+                    // The trigger stage's work is a pass per collider plus one per pair, and the pairs
+                    // grow faster than the colliders (a larger field has less edge), so it is judged on both.
+                    bool trigger = stage.Type == typeof(TriggerStage);
+                    double work = trigger ? (r.Colliders + r.PairsPerFrame) / (one.Colliders + one.PairsPerFrame) : entities;
+                    bool isLinear = time <= work * LinearTolerance;
                     if (headline && r == largest)
                     {
                         linear &= isLinear;
                     }
 
-                    growth = $"x{time,5:0.00} for x{entities:0.0} entities: {(isLinear ? "linear or better" : "above linear")}";
-                    if (stage.Type == typeof(TriggerStage))
-                    {
-                        // Its work is a pass per collider plus one per pair, and the pairs grow faster
-                        // than the colliders (a larger field has less edge), so both growths are shown.
-                        double work = (r.Colliders + r.PairsPerFrame) / (one.Colliders + one.PairsPerFrame);
-                        growth += $" (pairs x{r.PairsPerFrame / one.PairsPerFrame:0.0}; colliders + pairs x{work:0.00}: x{time / work:0.00} per unit)";
-                    }
+                    string verdict = isLinear ? "linear or better" : "above linear";
+                    growth = trigger
+                        ? $"x{time,5:0.00} for x{work:0.00} colliders + pairs (pairs x{r.PairsPerFrame / one.PairsPerFrame:0.0}): x{time / work:0.00} per unit, {verdict}"
+                        : $"x{time,5:0.00} for x{entities:0.0} entities: {verdict}";
                 }
 
                 Console.WriteLine($"    {name,-30} {r.Scale,4}x  {s.Time.Median,9:0.000}  {s.Time.P95,7:0.000}  {s.Time.Median * 1e6 / walked,9:0.0}  {growth}");
@@ -204,7 +202,8 @@ internal static class StagesBench
     /// <summary>One scale's timed frames, gathered over the rounds.</summary>
     private sealed class ScaleRun(int scale, int frames)
     {
-        private readonly List<(Type Type, string Name)> _systems = new();
+        // The stages timed, by their place in the schedule; the eviction points are left out.
+        private readonly List<(int Index, Type Type, string Name)> _systems = new();
         private double[][] _warm = [];
         private double[][] _cold = [];
         private int _frames;
@@ -226,22 +225,30 @@ internal static class StagesBench
                 return;
             }
 
-            foreach (var system in schedule.Systems)
+            for (int i = 0; i < schedule.Systems.Count; i++)
             {
-                _systems.Add((system.GetType(), system.Name));
+                var system = schedule.Systems[i];
+                if (system is not EvictionPoint)
+                {
+                    _systems.Add((i, system.GetType(), system.Name));
+                }
             }
 
             _warm = NewTimes(_systems.Count);
             _cold = NewTimes(_systems.Count);
         }
 
-        /// <summary>A frame on emptied caches, then one on the caches it left.</summary>
-        public void TimePair(StageArena arena, CacheEviction eviction)
+        /// <summary>A frame whose engine stages each start on emptied caches, then one on warm caches.</summary>
+        public void TimePair(StageArena arena)
         {
             var schedule = arena.Arena.Scene.Schedule!;
-            eviction.Evict();
+            arena.EvictBeforeStages = true;
             arena.Tick();
             Record(schedule, _cold, arena.Triggers.PairCount);
+            arena.EvictBeforeStages = false;
+            // Untimed: the evicting frame left only its last stages' data behind; the frame after
+            // this one finds the caches as a whole frame leaves them.
+            arena.Tick();
             arena.Tick();
             Record(schedule, _warm, arena.Triggers.PairCount);
             _frames++;
@@ -259,7 +266,7 @@ internal static class StagesBench
         {
             for (int s = 0; s < times.Length; s++)
             {
-                times[s][_frames] = Machine.TicksToMs(schedule.LastTicks(s));
+                times[s][_frames] = Machine.TicksToMs(schedule.LastTicks(_systems[s].Index));
             }
 
             _pairs += pairs;
