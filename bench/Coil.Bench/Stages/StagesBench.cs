@@ -238,6 +238,9 @@ internal static class StagesBench
             _cold = NewTimes(_systems.Count);
         }
 
+        // A pair runs three frames: the evicting one, an untimed one, the warm one.
+        private const int FramesPerPair = 3;
+
         /// <summary>A frame whose engine stages each start on emptied caches, then one on warm caches.</summary>
         public void TimePair(StageArena arena)
         {
@@ -258,8 +261,9 @@ internal static class StagesBench
         {
             int timed = 2 * _frames;
             var z = Sizes;
+            // Pairs are counted in the timed frames, bytes over every frame the pairs ran.
             return new Result(Scale, z.FieldRadius, z.Snakes, z.Pieces, z.Food, z.Colliders, z.Entities,
-                (double)_pairs / timed, SetupSeconds, Stages(_warm), Stages(_cold), (double)Bytes / timed, MethodsCompiled);
+                (double)_pairs / timed, SetupSeconds, Stages(_warm), Stages(_cold), (double)Bytes / (FramesPerPair * _frames), MethodsCompiled);
         }
 
         private void Record(SystemSchedule schedule, double[][] times, int pairs)
