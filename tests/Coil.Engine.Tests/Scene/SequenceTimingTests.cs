@@ -211,6 +211,7 @@ public class SequenceTimingTests
         Assert.Single(lines);
         Assert.Contains("bad state", lines[0], StringComparison.Ordinal);
     }
+
     [Fact]
     public void Run_sequences_started_and_stopped_inside_a_pass_each_step_once_per_frame()
     {
