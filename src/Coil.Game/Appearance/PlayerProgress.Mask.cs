@@ -5,7 +5,7 @@ namespace Coil.Game.Appearance;
 /// <summary>The player's mask: the saved one at creation, the default mask otherwise.</summary>
 public partial class PlayerProgress
 {
-    partial void AwakeMask()
+    private void AwakeMask()
     {
         var reader = CSVReader.Instance;
         reader.Read();
@@ -15,7 +15,7 @@ public partial class PlayerProgress
             SetMaskOnUI();
     }
 
-    partial void StartMask()
+    private void StartMask()
     {
         skinMask ??= new SkinMask { maskSprite = SkinsManager.instance.defaultMask };
     }

@@ -23,8 +23,6 @@ public partial class PlayerProgress : SceneComponent
         AwakeMask();
     }
 
-    partial void AwakeMask();
-
     public override void Start()
     {
         if (colorOnSnake.Count == 0)
@@ -33,8 +31,6 @@ public partial class PlayerProgress : SceneComponent
             SetColorOnMainUI();
         StartMask();
     }
-
-    partial void StartMask();
 
     /// <summary>Paints the main-menu preview from the pick.</summary>
     public void SetColorOnMainUI() => SkinsManager.PaintPreview(colorRenderSnakeMainUI, colorOnSnake);

@@ -6,8 +6,8 @@ using Coil.Game.Snakes;
 
 namespace Coil.Game.Appearance;
 
-/// <summary>The colour palette and the rules that lay colours along a snake. The skins screen and the
-/// mask rules live in the other parts of this class.</summary>
+/// <summary>The colour palette and the rules that lay colours along a snake. The skins screen
+/// (SkinsManager.Screen.cs) and the mask rules live in the other parts of this class.</summary>
 public partial class SkinsManager : SceneComponent
 {
     public static SkinsManager instance = null!;
@@ -35,8 +35,6 @@ public partial class SkinsManager : SceneComponent
         AwakeScreen();
         Init();
     }
-
-    partial void AwakeScreen();
 
     /// <summary>Fills the palette from <see cref="Palette"/>: a solid and a translucent material per entry.</summary>
     public void BuildPalette()
@@ -83,8 +81,6 @@ public partial class SkinsManager : SceneComponent
 
     /// <summary>Builds the skins screen's swatches.</summary>
     public void GetColors() => GetColorsOnScreen();
-
-    partial void GetColorsOnScreen();
 
     /// <summary>The palette entry whose red, green and blue print like the colour's; alpha is ignored; 0 when none.</summary>
     public int GetMaterialForColor(Color4 color)

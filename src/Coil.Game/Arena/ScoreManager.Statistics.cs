@@ -4,5 +4,6 @@ namespace Coil.Game.Arena;
 
 public sealed partial class ScoreManager
 {
-    partial void SaveScore(int points) => PlayerStatsManager.instance.SaveScore(points);
+    /// <summary>The statistics' last and best score.</summary>
+    private void SaveScore(int points) => PlayerStatsManager.instance.SaveScore(points);
 }

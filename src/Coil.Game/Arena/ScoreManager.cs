@@ -60,9 +60,6 @@ public sealed partial class ScoreManager : SceneComponent
         CheckAchievement();
     }
 
-    /// <summary>The statistics' last and best score (PlayerStatsManager.SaveScore); wired by the statistics.</summary>
-    partial void SaveScore(int points);
-
     /// <summary>Passes the player's points to the points goals.</summary>
     public void CheckAchievement()
     {
@@ -70,8 +67,11 @@ public sealed partial class ScoreManager : SceneComponent
             PointCounter(player.points);
     }
 
-    /// <summary>AchievementManager.PointCounter; wired by the achievements.</summary>
-    partial void PointCounter(int points);
+    /// <summary>Hands the player's points to the points goals.</summary>
+    private void PointCounter(int points)
+    {
+        // Filled by the achievements: AchievementManager.PointCounter(points).
+    }
 
     /// <summary>Hides rows 0 to <paramref name="n"/> − 1.</summary>
     public void ResetInfoPoints(int n)

@@ -130,16 +130,4 @@ public partial class GameManager
     private void BeginDuelRound() => InitDuel();
 
     private static void CountLevel() => Preferences.SetInt("level_count", Preferences.GetInt("level_count", 0) + 1);
-
-    // Hooks of the duel, implemented beside the duel's manager: the round's start after the
-    // searching overlay, the timer's stop at game over, the duel's end when the player leaves it.
-
-    /// <summary>The searching overlay is over: place the camera, spawn the four snakes, count down.</summary>
-    partial void InitDuel();
-
-    /// <summary>Game over in any mode: the duel's timer panel goes and the duel stops counting.</summary>
-    partial void StopDuelTimer();
-
-    /// <summary>The player leaves a running duel.</summary>
-    partial void FinishDuel();
 }

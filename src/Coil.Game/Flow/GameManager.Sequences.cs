@@ -85,12 +85,4 @@ public partial class GameManager
         if (!string.IsNullOrEmpty(music))
             PlayBackground(music);
     }
-
-    // Hooks of the sound, implemented beside the audio manager.
-
-    /// <summary>Plays <paramref name="name"/> as the looping background music.</summary>
-    partial void PlayBackground(string name);
-
-    /// <summary>Stops every sound.</summary>
-    partial void StopAudio();
 }

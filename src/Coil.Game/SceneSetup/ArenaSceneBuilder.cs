@@ -17,7 +17,8 @@ namespace Coil.Game.SceneSetup;
 
 /// <summary>Creates the game scene: the managers in a fixed order (the appearance before the skins
 /// manager, the spawner before the population), the templates, the spawn points and the systems.
-/// Each subsystem adds its own objects in its own set-up file.</summary>
+/// Each step is an ordinary method in its own file, ArenaSceneBuilder.&lt;Step&gt;.cs, so a lost
+/// step file is a compile error rather than a scene without that part.</summary>
 public static partial class ArenaSceneBuilder
 {
     public static ArenaScene Build(SceneOptions? options = null)
@@ -54,46 +55,6 @@ public static partial class ArenaSceneBuilder
         scene.SetSchedule(new SystemSchedule(CreateSystems()));
         return arena;
     }
-
-    private static void BuildAppearance(ArenaScene arena)
-    {
-        var scene = arena.Scene;
-        var holder = scene.CreateObject("Appearance");
-        holder.AddComponent(new StorageManager());
-        arena.Progress = holder.AddComponent(new PlayerProgress());
-        arena.Skins = holder.AddComponent(new SkinsManager());
-    }
-
-    private static void BuildSpawner(ArenaScene arena)
-    {
-        var scene = arena.Scene;
-        var spawnerObject = scene.CreateObject("SnakeSpawner");
-        var spawner = spawnerObject.AddComponent(new SnakeSpawner());
-        spawner.playerTracker = scene.CreateObject("PlayerTracker");
-        spawner.camerManager = arena.CameraManager;
-        spawner.selectedColorTemplate = spawnerObject.AddComponent(new ColorTemplate());
-        spawner.playerSpawnPoints = SpawnLayout.PlayerSpawnPoints;
-        var content = scene.CreateObject("SpawnPointAIContent");
-        var points = new List<SpawnPoint>();
-        foreach (var p in SpawnLayout.AISpawnPoints)
-        {
-            var pointObject = content.AddChild("SpawnPoint");
-            pointObject.position = p;
-            points.Add(pointObject.AddComponent(new SpawnPoint()));
-        }
-        spawner.aiSpawnPoints = points.ToArray();
-        spawner.EnsureTemplates();
-        arena.Spawner = spawner;
-    }
-
-    /// <summary>Food spawner and its template.</summary>
-    static partial void BuildFood(ArenaScene arena);
-
-    /// <summary>Scoreboards, duel and the rest of the arena's managers.</summary>
-    static partial void BuildArena(ArenaScene arena);
-
-    /// <summary>Panels, controls, statistics, settings and messages.</summary>
-    static partial void BuildFlow(ArenaScene arena);
 
     /// <summary>The snake systems in the order of one frame.</summary>
     public static List<SystemBase> CreateSystems() =>

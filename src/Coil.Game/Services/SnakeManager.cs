@@ -57,7 +57,9 @@ public sealed partial class SnakeManager : SceneComponent
         }
     }
 
-    /// <summary>After a successful sign-in: AchievementManager.PlaySessionCount() and then
-    /// AchievementManager.UnlockAllProMasks(); wired by the achievements.</summary>
-    partial void OnSceneSignedIn();
+    /// <summary>After a successful sign-in.</summary>
+    private void OnSceneSignedIn()
+    {
+        // Filled by the achievements: AchievementManager.PlaySessionCount(), then UnlockAllProMasks().
+    }
 }

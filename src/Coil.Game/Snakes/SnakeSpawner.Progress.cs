@@ -5,7 +5,9 @@ namespace Coil.Game.Snakes;
 
 public sealed partial class SnakeSpawner
 {
-    partial void OnDelayedDeathStart(int kills)
+    /// <summary>The first step of the delayed death: the duel stops, and the kills of the player's snake
+    /// that just died go to the statistics and the achievements.</summary>
+    private void OnDelayedDeathStart(int kills)
     {
         GameManager.instance.MarkLifeEnd();
         PlayerStatsManager.instance.SaveKillsRed(kills);

@@ -158,7 +158,11 @@ public sealed partial class SnakeSpawner : SceneComponent
         return snake;
     }
 
-    partial void OnPlayerSnakeCreated(ECSSnake snake);
+    /// <summary>A player's snake has just been made, before it becomes the spawner's player snake.</summary>
+    private void OnPlayerSnakeCreated(ECSSnake snake)
+    {
+        // Filled by the audio: the "Gameplay" music starts with the player's snake.
+    }
 
     /// <summary>A free AI spawn point away from the player, blocked for the snake; the origin when none is free.</summary>
     public Vector3 GetRandomSpawnPoint(ECSSnake snake)
@@ -437,10 +441,6 @@ public sealed partial class SnakeSpawner : SceneComponent
         else
             game.LooseWithAI();
     }
-
-    /// <summary>The first step of the delayed death: the duel stops, and the kills of the player's snake
-    /// that just died go to the statistics and the achievements.</summary>
-    partial void OnDelayedDeathStart(int kills);
 
     /// <summary>Carries sequences that must survive <see cref="StopAllSequences"/> on the spawner.</summary>
     private sealed class TimerHost : SceneComponent;

@@ -17,7 +17,7 @@ public static partial class ArenaSceneBuilder
     public const int RankingRows = 10;
     public const int DuelRankingRows = 4;
 
-    static partial void BuildArena(ArenaScene arena)
+    private static void BuildArena(ArenaScene arena)
     {
         var scene = arena.Scene;
         var population = arena.Population;

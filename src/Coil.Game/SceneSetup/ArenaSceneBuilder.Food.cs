@@ -4,7 +4,8 @@ namespace Coil.Game.SceneSetup;
 
 public static partial class ArenaSceneBuilder
 {
-    static partial void BuildFood(ArenaScene arena)
+    /// <summary>Food spawner and its template.</summary>
+    private static void BuildFood(ArenaScene arena)
     {
         // The spawner takes the static slot only when it is empty; a new scene gets its own spawner.
         FoodSpawner.Instance = null!;

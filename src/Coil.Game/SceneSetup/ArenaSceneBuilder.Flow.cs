@@ -15,7 +15,7 @@ public static partial class ArenaSceneBuilder
     /// <summary>Joystick bases sit this far in from the screen's side and bottom edges, in pixels.</summary>
     public const float JoystickInset = 160f;
 
-    static partial void BuildFlow(ArenaScene arena)
+    private static void BuildFlow(ArenaScene arena)
     {
         var scene = arena.Scene;
         var game = arena.GameManager;

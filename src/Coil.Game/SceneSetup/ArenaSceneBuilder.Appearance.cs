@@ -1,0 +1,16 @@
+using Coil.Game.Appearance;
+
+namespace Coil.Game.SceneSetup;
+
+public static partial class ArenaSceneBuilder
+{
+    /// <summary>Storage, the player's appearance and the skins manager, in that order: each reads the one before at creation.</summary>
+    private static void BuildAppearance(ArenaScene arena)
+    {
+        var scene = arena.Scene;
+        var holder = scene.CreateObject("Appearance");
+        holder.AddComponent(new StorageManager());
+        arena.Progress = holder.AddComponent(new PlayerProgress());
+        arena.Skins = holder.AddComponent(new SkinsManager());
+    }
+}
