@@ -4,6 +4,7 @@ using Coil.Game.Appearance;
 using Coil.Game.Arena;
 using Coil.Game.Flow;
 using Coil.Game.Motion;
+using Coil.Game.Progress;
 using Coil.Game.Snakes;
 using Coil.Game.Ui;
 
@@ -27,6 +28,7 @@ public sealed class ArenaScene
     public Population Population { get; internal set; } = null!;
     public SkinsManager Skins { get; internal set; } = null!;
     public PlayerProgress Progress { get; internal set; } = null!;
+    public EggsManager Eggs { get; internal set; } = null!;
 
     /// <summary>The menus, messages and controls for a view to draw and drive.</summary>
     public UiModels Ui { get; internal set; } = null!;

@@ -25,6 +25,7 @@ public static partial class ArenaSceneBuilder
         // The managers others reach at creation come first.
         var stats = canvas.AddComponent(new PlayerStatsManager());
         var dialogue = canvas.AddComponent(new DialogueManager());
+        arena.Eggs = canvas.AddComponent(new EggsManager());
         canvas.AddComponent(new Debugger());
 
         // Draw order: later siblings over earlier ones.

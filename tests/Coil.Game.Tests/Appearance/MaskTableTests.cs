@@ -161,4 +161,14 @@ public class MaskTableTests
         Assert.All(masks.Where(m => m.type == 6), m => Assert.True(m.eggValue > 0 && !string.IsNullOrEmpty(m.id)));
         Assert.Contains(masks, m => m.type is >= 1 and <= 6);
     }
+
+    [Fact]
+    public void Every_shipped_mask_that_is_sold_or_earned_has_its_own_id_to_record_it()
+    {
+        // Eggs spent on a mask without an id would buy a mask that stays locked.
+        var locked = new CSVReader("Skins").Read().Where(m => m.eggValue > 0 || m.type is 5 or 6).ToList();
+        Assert.NotEmpty(locked);
+        Assert.All(locked, m => Assert.False(string.IsNullOrEmpty(m.id), $"{m.nameMask} has no id"));
+        Assert.Equal(locked.Count, locked.Select(m => m.id).Distinct(StringComparer.Ordinal).Count());
+    }
 }
