@@ -19,23 +19,15 @@ public sealed class SnakeAICollisionSystem : SystemBase
     /// <summary>Seconds until the next look; pairs of the frames in between are not kept.</summary>
     public float timeToExecute;
 
-    private TriggerStage? _triggers;
+    private TriggerStage _triggers = null!;
 
-    public override void OnCreate()
-    {
-        foreach (var system in scene.Schedule!.Systems)
-        {
-            if (system is TriggerStage stage)
-                _triggers = stage;
-        }
-    }
+    public override void OnCreate() => _triggers = scene.Schedule!.Get<TriggerStage>();
 
     public override void OnUpdate()
     {
         if (timeToExecute <= 0f)
         {
-            if (_triggers is not null)
-                HandlePairs(_triggers.Pairs);
+            HandlePairs(_triggers.Pairs);
             timeToExecute = LookInterval;
         }
         timeToExecute -= scene.Time.deltaTime;

@@ -13,13 +13,17 @@ namespace Coil.Game.Combat;
 public sealed class SnakeCollisionSystem : SystemBase
 {
     private TriggerStage _triggers = null!;
+    private SnakeSpawner? _spawner;
 
-    public override void OnCreate() => _triggers = scene.Schedule!.Get<TriggerStage>();
+    public override void OnCreate()
+    {
+        _triggers = scene.Schedule!.Get<TriggerStage>();
+        _spawner = scene.FindComponent<SnakeSpawner>();
+    }
 
     public override void OnUpdate()
     {
-        var spawner = SnakeSpawner.Instance;
-        if (spawner is null || spawner.sceneObject?.Scene != scene)
+        if (_spawner is not { } spawner)
             return;
         var world = World;
         foreach (var pair in _triggers.Pairs)

@@ -11,12 +11,19 @@ namespace Coil.Game.Food;
 /// <summary>Removes eaten or wiped food, replaces eaten ambient food, and starts pulls.</summary>
 public sealed class DestroyFoodSystem : SystemBase
 {
+    private FoodSpawner? _spawner;
+    private GameManager? _game;
     private readonly List<Entity> _food = new();
+
+    public override void OnCreate()
+    {
+        _spawner = scene.FindComponent<FoodSpawner>();
+        _game = scene.FindComponent<GameManager>();
+    }
 
     public override void OnUpdate()
     {
-        var spawner = FoodSpawner.Instance;
-        if (spawner is null || spawner.sceneObject?.Scene != scene)
+        if (_spawner is not { } spawner)
             return;
         var world = World;
         Vector3 duelSize = spawner.duelModeSpawnSize;
@@ -54,7 +61,7 @@ public sealed class DestroyFoodSystem : SystemBase
         if (_food.Count == 0)
             return;
 
-        bool duel = GameManager.instance is { } game && game.IsDuelMode;
+        bool duel = _game is { IsDuelMode: true };
         var random = RandomSource.Shared;
         foreach (var e in _food)
         {

@@ -23,7 +23,15 @@ public sealed class SnakePieceDestroySystem : SystemBase
     public Entity foodEnt;
     public Material[]? foodMats;
 
+    private SnakeSpawner? _spawner;
+    private FoodSpawner? _food;
     private readonly List<Entity> _members = new();
+
+    public override void OnCreate()
+    {
+        _spawner = scene.FindComponent<SnakeSpawner>();
+        _food = scene.FindComponent<FoodSpawner>();
+    }
 
     /// <summary>The value of each food item left by a snake with <paramref name="snakePoints"/> points
     /// whose piece count for those points is <paramref name="snakeLength"/>.</summary>
@@ -37,14 +45,13 @@ public sealed class SnakePieceDestroySystem : SystemBase
 
     public override void OnUpdate()
     {
-        var spawner = SnakeSpawner.Instance;
-        if (spawner is null || spawner.sceneObject?.Scene != scene)
+        if (_spawner is not { } spawner)
             return;
         var world = World;
-        if (!world.Exists(foodEnt) && FoodSpawner.Instance is { } food && food.sceneObject?.Scene == scene)
-            foodEnt = food.foodEntity;
+        if (!world.Exists(foodEnt) && _food is not null)
+            foodEnt = _food.foodEntity;
         if (foodMats is null || foodMats.Length == 0)
-            foodMats = FoodSpawner.Instance?.foodMats;
+            foodMats = _food?.foodMats;
 
         ECSSnake? snake = null;
         var snakes = spawner.snakes;

@@ -16,12 +16,11 @@ public static class FieldBounds
     public static Vector3 DuelCorner;
 
     /// <summary>The world point under the bottom-right corner of the duel screen (x positive, z negative):
-    /// the food spawner's <c>duelModeSpawnSize</c> when this scene has one.</summary>
-    public static Vector3 DuelCornerOf(GameScene scene)
-    {
-        var food = FoodSpawner.Instance;
-        return food is not null && food.sceneObject is not null && food.sceneObject.Scene == scene ? food.duelModeSpawnSize : DuelCorner;
-    }
+    /// the food spawner's <c>duelModeSpawnSize</c> when the scene has one.</summary>
+    public static Vector3 DuelCornerOf(FoodSpawner? food) => food?.duelModeSpawnSize ?? DuelCorner;
+
+    /// <inheritdoc cref="DuelCornerOf(FoodSpawner?)"/>
+    public static Vector3 DuelCornerOf(GameScene scene) => DuelCornerOf(scene.FindComponent<FoodSpawner>());
 
     /// <summary>Farther than the radius from the origin, measured over all three coordinates.</summary>
     public static bool IsOutsideDisc(Vector3 position) => position.Length() > Radius;

@@ -2,6 +2,8 @@ using System.Numerics;
 using Coil.Engine.Maths;
 using Coil.Engine.Scene;
 using Coil.Engine.Transforms;
+using Coil.Game.Food;
+using Coil.Game.Snakes;
 using Coil.Game.Snakes.Records;
 
 namespace Coil.Game.Motion;
@@ -15,12 +17,21 @@ public sealed class PlayerSnakeHeadMoveSystem : SystemBase
     public const string HorizontalAxis = "Horizontal";
     public const string VerticalAxis = "Vertical";
 
+    private SnakeSpawner? _spawner;
+    private FoodSpawner? _food;
+
+    public override void OnCreate()
+    {
+        _spawner = scene.FindComponent<SnakeSpawner>();
+        _food = scene.FindComponent<FoodSpawner>();
+    }
+
     public override void OnUpdate()
     {
         var input = new Vector3(scene.Axes.GetAxis(HorizontalAxis), 0f, scene.Axes.GetAxis(VerticalAxis));
         // Only a moving head carries the tracker away from the origin.
         var tracker = Vector3.Zero;
-        var duelCorner = FieldBounds.DuelCornerOf(scene);
+        var duelCorner = FieldBounds.DuelCornerOf(_food);
 
         foreach (var e in World.Query<PlayerData, SnakeHeadData>())
         {
@@ -60,7 +71,7 @@ public sealed class PlayerSnakeHeadMoveSystem : SystemBase
             }
         }
 
-        var spawner = SceneSpawner.Of(scene);
+        var spawner = _spawner;
         if (spawner?.playerSnake is not null && spawner.playerTracker is not null)
             spawner.playerTracker.position = tracker;
     }

@@ -13,12 +13,14 @@ namespace Coil.Game.Motion;
 [UpdateBefore(typeof(AIDetectSystem))]
 public sealed class SnakeECSToSceneObjectSystem : SystemBase
 {
+    private SnakeSpawner? _spawner;
     private readonly List<Entity> _heads = new();
+
+    public override void OnCreate() => _spawner = scene.FindComponent<SnakeSpawner>();
 
     public override void OnUpdate()
     {
-        var spawner = SnakeSpawner.Instance;
-        if (spawner is null || spawner.sceneObject?.Scene != scene)
+        if (_spawner is not { } spawner)
             return;
         var world = World;
         var snakes = spawner.snakes;

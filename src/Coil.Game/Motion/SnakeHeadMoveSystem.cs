@@ -2,6 +2,7 @@ using System.Numerics;
 using Coil.Engine.Maths;
 using Coil.Engine.Scene;
 using Coil.Engine.Transforms;
+using Coil.Game.Food;
 using Coil.Game.Snakes.Records;
 
 namespace Coil.Game.Motion;
@@ -16,9 +17,13 @@ public sealed class SnakeHeadMoveSystem : SystemBase
     /// <summary>A point closer than this (in three dimensions) counts as reached.</summary>
     public const float ReachDistance = 3f;
 
+    private FoodSpawner? _food;
+
+    public override void OnCreate() => _food = scene.FindComponent<FoodSpawner>();
+
     public override void OnUpdate()
     {
-        var duelCorner = FieldBounds.DuelCornerOf(scene);
+        var duelCorner = FieldBounds.DuelCornerOf(_food);
         foreach (var e in World.Query<SnakeHeadTargetData, SnakeHeadData>())
         {
             ref readonly var head = ref World.Get<SnakeHeadData>(e);

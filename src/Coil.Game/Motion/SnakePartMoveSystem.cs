@@ -13,9 +13,13 @@ public sealed class SnakePartMoveSystem : SystemBase
     /// <summary>Numerator of an AI body's follow fraction; dividing by the head's width spaces thicker bodies wider.</summary>
     public const float AIFollowFactor = 3.8f;
 
+    private SnakeSpawner? _spawner;
+
+    public override void OnCreate() => _spawner = scene.FindComponent<SnakeSpawner>();
+
     public override void OnUpdate()
     {
-        var spawner = SceneSpawner.Of(scene);
+        var spawner = _spawner;
         // The stores are looked up once, not per record.
         var pieces = World.Store<PieceData>();
         var positions = World.Store<Position>();

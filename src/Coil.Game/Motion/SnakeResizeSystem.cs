@@ -16,6 +16,7 @@ public sealed class SnakeResizeSystem : SystemBase
     public const int MinParts = 8;
     public const int PointsPerPart = 400;
 
+    private SnakeSpawner? _spawner;
     // Heads are gathered first: growing and shrinking change the stores a query would walk.
     private readonly List<Entity> _heads = new();
     private readonly HashSet<int> _warnedLostTail = new();
@@ -23,9 +24,11 @@ public sealed class SnakeResizeSystem : SystemBase
     /// <summary>The number of pieces <paramref name="points"/> call for.</summary>
     public static int TargetParts(int points) => points <= PointsPerPart ? MinParts : MinParts + points / PointsPerPart;
 
+    public override void OnCreate() => _spawner = scene.FindComponent<SnakeSpawner>();
+
     public override void OnUpdate()
     {
-        var spawner = SceneSpawner.Of(scene);
+        var spawner = _spawner;
         World.Collect<SnakeHeadData, SnakeHeadPartsData>(_heads);
         foreach (var head in _heads)
         {

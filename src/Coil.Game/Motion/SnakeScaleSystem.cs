@@ -1,6 +1,7 @@
 using Coil.Engine.Physics;
 using Coil.Engine.Scene;
 using Coil.Engine.Transforms;
+using Coil.Game.Snakes;
 using Coil.Game.Snakes.Records;
 
 namespace Coil.Game.Motion;
@@ -12,10 +13,13 @@ public sealed class SnakeScaleSystem : SystemBase
     /// <summary>Collider radius per unit of width (half of 1.8).</summary>
     public const float ColliderPerWidth = 0.9f;
 
+    private SnakeSpawner? _spawner;
+
+    public override void OnCreate() => _spawner = scene.FindComponent<SnakeSpawner>();
+
     public override void OnUpdate()
     {
-        var spawner = SceneSpawner.Of(scene);
-        if (spawner is null)
+        if (_spawner is not { } spawner)
             return;
         var world = World;
         // Every piece is touched each frame: the stores are looked up once, not per record. A group

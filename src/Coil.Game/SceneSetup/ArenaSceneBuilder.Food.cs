@@ -7,8 +7,7 @@ public static partial class ArenaSceneBuilder
     /// <summary>Food spawner and its template.</summary>
     private static void BuildFood(ArenaScene arena)
     {
-        // The spawner takes the static slot only when it is empty; a new scene gets its own spawner.
-        FoodSpawner.Instance = null!;
+        // The spawner takes the static slot only when it is empty; SceneStatics has just emptied it.
         var spawner = new FoodSpawner { mainCamera = arena.Camera };
         arena.Scene.CreateObject("FoodSpawner").AddComponent(spawner);
     }

@@ -1,17 +1,12 @@
 using System.Numerics;
-using Coil.Engine.Maths;
-using Coil.Engine.Persistence;
 using Coil.Engine.Physics;
 using Coil.Engine.Rendering;
 using Coil.Engine.Scene;
-using Coil.Game.Appearance;
 using Coil.Game.Arena;
 using Coil.Game.Combat;
 using Coil.Game.Flow;
 using Coil.Game.Food;
 using Coil.Game.Motion;
-using Coil.Game.Services;
-using Coil.Game.Snakes;
 
 namespace Coil.Game.SceneSetup;
 
@@ -24,10 +19,7 @@ public static partial class ArenaSceneBuilder
     public static ArenaScene Build(SceneOptions? options = null)
     {
         options ??= new SceneOptions();
-        RandomSource.SeedShared(options.Seed);
-        SnakeEnvironment.ResetForNewScene();
-        Preferences.Store = options.Preferences ?? PreferencesStore.InMemory();
-        StorageManager.URL_ANDROID = options.DataFolder ?? DataPaths.DataFolder;
+        SceneStatics.ResetForNewScene(options);
 
         var scene = new GameScene();
         var arena = new ArenaScene(scene, options);
