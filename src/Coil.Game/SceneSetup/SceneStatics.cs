@@ -30,6 +30,7 @@ namespace Coil.Game.SceneSetup;
 /// ScoreManager.intance          the leaderboard rows                    its Awake and Start
 /// SnakeManager.instance         the scene's games-service sign-in       its Awake and Start
 /// PlayerStatsManager.instance   the statistics panel and its values     its Awake
+/// EggsManager.instance          the eggs balance and its texts          its Awake
 /// DialogueManager.instance      the pop-up message                      its Awake
 /// Debugger.instance             the debug log line                      its Awake
 /// SnakeEnvironment (registry)   the arena's snake count and names       first use after the reset
@@ -57,6 +58,7 @@ internal static class SceneStatics
         ScoreManager.intance = null!;
         SnakeManager.instance = null!;
         PlayerStatsManager.instance = null!;
+        EggsManager.instance = null!;
         DialogueManager.instance = null!;
         Debugger.instance = null!;
 
