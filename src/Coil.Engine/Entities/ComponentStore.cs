@@ -28,11 +28,14 @@ public class ComponentStore<T> : IComponentStore where T : struct
     /// <summary>The slot of the entity stored at a dense position; used by queries.</summary>
     internal int SlotAt(int dense) => _denseSlots[dense];
 
-    internal ref T AtDense(int dense) => ref _dense[dense];
+    /// <summary>The record at dense position <paramref name="dense"/> (from <see cref="DenseIndexOf"/>);
+    /// valid until a record of this type is next added or removed (see <see cref="EntityWorld.Column{T}"/>).</summary>
+    public ref T AtDense(int dense) => ref _dense[dense];
 
-    /// <summary>The dense position of the slot's record, or -1: one lookup where Has then Get take two.</summary>
+    /// <summary>The dense position of the slot's record, or -1: one lookup where Has then Get take two.
+    /// Valid until a record of this type is next added or removed (see <see cref="EntityWorld.Column{T}"/>).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal int DenseIndexOf(int index) => ((uint)index < (uint)_sparse.Length ? _sparse[index] : 0) - 1;
+    public int DenseIndexOf(int index) => ((uint)index < (uint)_sparse.Length ? _sparse[index] : 0) - 1;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool Has(int index) => (uint)index < (uint)_sparse.Length && _sparse[index] != 0;

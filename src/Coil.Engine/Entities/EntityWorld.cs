@@ -287,6 +287,17 @@ public sealed class EntityWorld
 
     // ---- stores ----
 
+    /// <summary>The packed column of every <typeparamref name="T"/> record, for systems that touch
+    /// each record every frame and cannot afford a lookup per field. Take it once per frame, then
+    /// <see cref="ComponentStore{T}.DenseIndexOf"/> of an entity's index gives its record's position
+    /// and <see cref="ComponentStore{T}.AtDense"/> the record.
+    /// <para>Validity: the column lives as long as the world, but a position (and a ref taken from
+    /// it) is good only until a <typeparamref name="T"/> record is next added or removed anywhere,
+    /// which includes instantiating or destroying an entity that has one: removal moves the last
+    /// record into the gap, and adding may move them all. Look positions up after such changes,
+    /// never across them.</para></summary>
+    public ComponentStore<T> Column<T>() where T : struct => Store<T>();
+
     internal ComponentStore<T> Store<T>() where T : struct
     {
         int id = ComponentType<T>.Id;

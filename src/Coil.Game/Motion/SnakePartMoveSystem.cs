@@ -21,8 +21,8 @@ public sealed class SnakePartMoveSystem : SystemBase
     {
         var spawner = _spawner;
         // The stores are looked up once, not per record.
-        var pieces = World.Store<PieceData>();
-        var positions = World.Store<Position>();
+        var pieces = World.Column<PieceData>();
+        var positions = World.Column<Position>();
         // One snake at a time, follow then place: its saved positions are still in the caches when
         // its pieces read them, however many snakes the arena holds.
         foreach (var e in World.Query<SnakeHeadData, Scale>())

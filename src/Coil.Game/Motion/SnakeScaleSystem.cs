@@ -24,9 +24,9 @@ public sealed class SnakeScaleSystem : SystemBase
         var world = World;
         // Every piece is touched each frame: the stores are looked up once, not per record. A group
         // member is live (destroying an entity takes it out of its group), so its slot is enough.
-        var pieceScales = world.Store<PieceScaleData>();
-        var colliders = world.Store<SphereCollider>();
-        var scales = world.Store<Scale>();
+        var pieceScales = world.Column<PieceScaleData>();
+        var colliders = world.Column<SphereCollider>();
+        var scales = world.Column<Scale>();
         var snakes = spawner.snakes;
         for (int id = 0; id < snakes.Length; id++)
         {

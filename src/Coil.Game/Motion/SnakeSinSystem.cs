@@ -21,8 +21,8 @@ public sealed class SnakeSinSystem : SystemBase
         var world = World;
         double t = world.ElapsedTime;
         // Every head and piece each frame: the stores are looked up once, not per record.
-        var pieceScales = world.Store<PieceScaleData>();
-        var scales = world.Store<Scale>();
+        var pieceScales = world.Column<PieceScaleData>();
+        var scales = world.Column<Scale>();
         foreach (var e in world.Query<PieceScaleData, Scale>())
         {
             ref readonly var data = ref pieceScales.Get(e.Index);
