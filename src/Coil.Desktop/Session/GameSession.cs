@@ -20,6 +20,7 @@ internal sealed class GameSession : IDisposable
     private readonly PlayerTrace? _trace;
     private readonly float? _viewSize;
     private bool _playRequested;
+    private NetworkReachability? _reachability;
 
     private GameSession(ArenaScene arena, PreferencesStore preferences, InputRouter input, PlayerTrace? trace, float? viewSize, bool play)
     {
@@ -44,6 +45,7 @@ internal sealed class GameSession : IDisposable
         Log.Info(picked ? $"Seed {seed} (picked at random; pass --seed {seed} to see this game again)" : $"Seed {seed}");
 
         var preferences = OpenPreferences(dataDir);
+        var reachability = new NetworkReachability();
         var arena = ArenaSceneBuilder.Build(new SceneOptions
         {
             Seed = seed,
@@ -52,13 +54,15 @@ internal sealed class GameSession : IDisposable
             ScreenWidth = screenWidth,
             ScreenHeight = screenHeight,
             LinkOpener = new DesktopLinkOpener(),
+            Clock = new SystemClock(),
+            Reachability = reachability,
             StorePageAddress = options.StorePageAddress,
         });
 
         var autopilot = options.Autoplay ? new Autopilot(arena) : null;
         var input = new InputRouter(arena, autopilot);
         var trace = options.TracePlayerPath is { } path ? new PlayerTrace(path) : null;
-        return new GameSession(arena, preferences, input, trace, options.ViewSize, options.Play);
+        return new GameSession(arena, preferences, input, trace, options.ViewSize, options.Play) { _reachability = reachability };
     }
 
     /// <summary>One fixed step: input, then the game's frame.</summary>
@@ -133,6 +137,7 @@ internal sealed class GameSession : IDisposable
     {
         Input.ReleaseAll();
         _trace?.Dispose();
+        _reachability?.Dispose();
         // Disposing flushes pending settings and progress to disk.
         _preferences.Dispose();
     }

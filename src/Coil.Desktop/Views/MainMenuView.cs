@@ -55,7 +55,14 @@ internal sealed class MainMenuView : PanelView
         modes.Widgets.Add(Bind(model.ThreeTeamsButton, false, 160, 22));
         modes.Widgets.Add(Bind(model.DuelButton, false, 160, 22));
         column.Widgets.Add(modes);
-        column.Widgets.Add(Bind(model.SettingsButton, false, 240, 22));
+        var more = theme.Row(12);
+        more.Widgets.Add(Bind(model.DailyRewardButton, false, 240, 22));
+        more.Widgets.Add(Bind(model.SettingsButton, false, 240, 22));
+        column.Widgets.Add(more);
+        var eggs = theme.Row(8);
+        eggs.Widgets.Add(theme.Picture("Sprites/egg", 26, 30));
+        eggs.Widgets.Add(Bind(model.Eggs, 28, UiTheme.Accent));
+        column.Widgets.Add(eggs);
         Root.Widgets.Add(theme.Card(column, 600));
     }
 

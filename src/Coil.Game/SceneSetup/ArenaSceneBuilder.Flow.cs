@@ -35,6 +35,7 @@ public static partial class ArenaSceneBuilder
         var gameOverMenu = Panel(arena, canvas, "gameOverMenu", false);
         var pauseMenu = Panel(arena, canvas, "pauseMenu", false);
         var settingsMenu = Panel(arena, canvas, "settingsMenu", false);
+        var dailyRewardMenu = Panel(arena, canvas, "dailyReward", false);
         var tutorialMenu = Panel(arena, canvas, "tutorialMenu", false);
         var gdprMenu = Panel(arena, canvas, "gdprMenu", false);
         var rateMenu = Panel(arena, canvas, "rateMenu", false);
@@ -75,8 +76,12 @@ public static partial class ArenaSceneBuilder
             ThreeTeamsButton = Button("mainMenu.teams3", "3 Teams", game.PlayWithTeam3x3),
             DuelButton = new UiButton("mainMenu.duel", "Duel") { interactable = false },
             SettingsButton = Button("mainMenu.settings", "Settings", () => settingsMenu.SetActive(true)),
+            DailyRewardButton = Button("mainMenu.dailyReward", "Daily Reward", () => dailyRewardMenu.SetActive(true)),
+            Eggs = arena.Eggs.eggsMainMenu,
         };
         game.nameField.EndEdit += _ => game.SetPlayerName(game.nameField);
+
+        var dailyReward = BuildDailyReward(arena, dailyRewardMenu);
 
         // ---- overlays ----
         var loading = new OverlayModel { Panel = loadingUI, Text = new UiText("loadingUI.text", "Loading...") };
@@ -231,6 +236,7 @@ public static partial class ArenaSceneBuilder
             Rate = rateModel,
             Pause = pause,
             Settings = settings,
+            DailyReward = dailyReward,
             Statistics = statistics,
             PopUp = popUpModel,
             Controls = controls,

@@ -22,6 +22,7 @@ public sealed class UiModels
     public required RateModel Rate { get; init; }
     public required PauseModel Pause { get; init; }
     public required SettingsModel Settings { get; init; }
+    public required DailyRewardModel DailyReward { get; init; }
     public required StatisticsModel Statistics { get; init; }
     public required PopUpModel PopUp { get; init; }
     public required ControlsModel Controls { get; init; }
@@ -39,6 +40,10 @@ public sealed class MainMenuModel
     /// <summary>Not usable until the duel is built; its binding comes with it.</summary>
     public required UiButton DuelButton { get; init; }
     public required UiButton SettingsButton { get; init; }
+    /// <summary>Opens the daily-reward panel.</summary>
+    public required UiButton DailyRewardButton { get; init; }
+    /// <summary>The eggs balance.</summary>
+    public required UiText Eggs { get; init; }
 }
 
 /// <summary>The loading or searching overlay: a panel with one line of text.</summary>
