@@ -217,7 +217,16 @@ internal static class Sprites
     private static Canvas Logo()
     {
         var c = new Canvas(256, 256);
-        c.Fill(new Circle(122, 126, 124), new RadialPaint(122, 126, 124, (0, Rgba.Hex("#37f2a6").WithAlpha(0.35)), (1, Rgba.Hex("#37f2a6").WithAlpha(0))));
+        DrawLogo(c, 1, 0, 0);
+        return c;
+    }
+
+    /// <summary>The coiled snake of the logo, drawn in a 256-unit box scaled by <paramref name="s"/> and moved to (ox, oy).</summary>
+    public static void DrawLogo(Canvas c, double s, double ox, double oy)
+    {
+        double X(double x) => ox + (x * s);
+        double Y(double y) => oy + (y * s);
+        c.Fill(new Circle(X(122), Y(126), 124 * s), new RadialPaint(X(122), Y(126), 124 * s, (0, Rgba.Hex("#37f2a6").WithAlpha(0.35)), (1, Rgba.Hex("#37f2a6").WithAlpha(0))));
 
         const double Turns = 2.1;
         const double Spacing = 40;
@@ -229,9 +238,9 @@ internal static class Sprites
         (Pt P, double R) At(double theta)
         {
             var r = 8 + (b * theta);
-            var p = new Pt(118 + (r * Math.Cos(theta - 0.6)), 124 + (r * Math.Sin(theta - 0.6)));
+            var p = new Pt(X(118 + (r * Math.Cos(theta - 0.6))), Y(124 + (r * Math.Sin(theta - 0.6))));
             var thickness = 6 + (13 * (theta / thetaMax));
-            return (p, thickness);
+            return (p, thickness * s);
         }
 
         var beads = new List<(Pt P, double R)>();
@@ -241,38 +250,37 @@ internal static class Sprites
             var bead = At(t);
             beads.Add(bead);
             var r = 8 + (b * t);
-            t += bead.R * 0.75 / Math.Max(r, 1);
+            t += bead.R / s * 0.75 / Math.Max(r, 1);
         }
 
         for (var i = 0; i < beads.Count; i++)
         {
             var (p, r) = beads[i];
             var col = (beads.Count - i) / 2 % 2 == 0 ? teal : lime;
-            c.Fill(new Circle(p.X, p.Y, r + 3.5), Ink);
+            c.Fill(new Circle(p.X, p.Y, r + (3.5 * s)), Ink);
             c.Fill(new Circle(p.X, p.Y, r), Kit.Shade(col, p.X - (r * 0.4), p.Y - (r * 0.5), r * 2.2));
         }
 
         var (head, _) = At(thetaMax);
         var (prev, _) = At(thetaMax - 0.15);
         var dir = Math.Atan2(head.Y - prev.Y, head.X - prev.X);
-        const double HeadR = 27;
-        var hp = new Pt(head.X + (Math.Cos(dir) * 10), head.Y + (Math.Sin(dir) * 10));
-        c.Fill(new Circle(hp.X, hp.Y, HeadR + 5), Ink);
-        c.Fill(new Circle(hp.X, hp.Y, HeadR), Kit.Shade(teal, hp.X - 10, hp.Y - 12, HeadR * 2.2));
+        var headR = 27 * s;
+        var hp = new Pt(head.X + (Math.Cos(dir) * 10 * s), head.Y + (Math.Sin(dir) * 10 * s));
+        c.Fill(new Circle(hp.X, hp.Y, headR + (5 * s)), Ink);
+        c.Fill(new Circle(hp.X, hp.Y, headR), Kit.Shade(teal, hp.X - (10 * s), hp.Y - (12 * s), headR * 2.2));
         var deg = dir * 180 / Math.PI;
         foreach (var side in new[] { -1, 1 })
         {
-            var e = Pt.Polar(hp.X, hp.Y, 13, deg + (side * 48));
-            Kit.Eye(c, e.X, e.Y, 8.5, Math.Cos(dir), Math.Sin(dir), null, 0.55, 3.5);
+            var e = Pt.Polar(hp.X, hp.Y, 13 * s, deg + (side * 48));
+            Kit.Eye(c, e.X, e.Y, 8.5 * s, Math.Cos(dir), Math.Sin(dir), null, 0.55, 3.5 * s);
         }
 
-        var tongueBase = Pt.Polar(hp.X, hp.Y, HeadR + 3, deg);
-        var tip = Pt.Polar(hp.X, hp.Y, HeadR + 17, deg);
-        var forkA = Pt.Polar(tip.X, tip.Y, 7, deg - 35);
-        var forkB = Pt.Polar(tip.X, tip.Y, 7, deg + 35);
-        var tongue = new Polyline([tongueBase, tip, forkA], 3.5) | new Polyline([tip, forkB], 3.5);
-        c.Fill(tongue.Grow(1.5), Ink);
+        var tongueBase = Pt.Polar(hp.X, hp.Y, headR + (3 * s), deg);
+        var tip = Pt.Polar(hp.X, hp.Y, headR + (17 * s), deg);
+        var forkA = Pt.Polar(tip.X, tip.Y, 7 * s, deg - 35);
+        var forkB = Pt.Polar(tip.X, tip.Y, 7 * s, deg + 35);
+        var tongue = new Polyline([tongueBase, tip, forkA], 3.5 * s) | new Polyline([tip, forkB], 3.5 * s);
+        c.Fill(tongue.Grow(1.5 * s), Ink);
         c.Fill(tongue, Rgba.Hex("#ff4d6d"));
-        return c;
     }
 }
