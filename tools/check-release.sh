@@ -60,6 +60,7 @@ boot() {
     ' bash "${hidden[@]}"
     [ -s "$shot" ] || { echo "check-release: $label: no screenshot" >&2; exit 1; }
     # A blank or one-colour frame would mean the window opened but drew nothing.
+    command -v python3 >/dev/null 2>&1 || { echo "check-release: $label: menu reached without .NET, $shot (python3 missing: colours not checked)"; return; }
     local colours
     colours=$(python3 -c 'import sys,zlib,struct
 d=open(sys.argv[1],"rb").read(); i=8; idat=b""
