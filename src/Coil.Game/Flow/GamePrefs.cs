@@ -23,9 +23,11 @@ public static class GamePrefs
         set => Preferences.SetInt("eggs", value);
     }
 
+    /// <summary>The body's opacity; a stored value outside 0.2 to 1 (hand-edited) reads as the nearest
+    /// end, so the body is never drawn with an alpha above one.</summary>
     public static float PLAYER_TRASNPARENCY
     {
-        get => Preferences.GetFloat("PlayerTransparency", 1.0f);
+        get => Appearance.SkinsManager.ClampTransparency(Preferences.GetFloat("PlayerTransparency", 1.0f));
         set => Preferences.SetFloat("PlayerTransparency", value);
     }
 

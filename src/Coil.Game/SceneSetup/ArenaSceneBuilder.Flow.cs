@@ -36,6 +36,7 @@ public static partial class ArenaSceneBuilder
         var pauseMenu = Panel(arena, canvas, "pauseMenu", false);
         var settingsMenu = Panel(arena, canvas, "settingsMenu", false);
         var dailyRewardMenu = Panel(arena, canvas, "dailyReward", false);
+        var skinsMenu = Panel(arena, canvas, "skinsMenu", false);
         var tutorialMenu = Panel(arena, canvas, "tutorialMenu", false);
         var gdprMenu = Panel(arena, canvas, "gdprMenu", false);
         var rateMenu = Panel(arena, canvas, "rateMenu", false);
@@ -66,6 +67,7 @@ public static partial class ArenaSceneBuilder
         game.OnPanelsAssigned();
 
         // ---- main menu ----
+        var menuSnake = BuildMenuSnake(arena, mainMenu);
         var mainMenuModel = new MainMenuModel
         {
             Panel = mainMenu,
@@ -78,10 +80,19 @@ public static partial class ArenaSceneBuilder
             SettingsButton = Button("mainMenu.settings", "Settings", () => settingsMenu.SetActive(true)),
             DailyRewardButton = Button("mainMenu.dailyReward", "Daily Reward", () => dailyRewardMenu.SetActive(true)),
             Eggs = arena.Eggs.eggsMainMenu,
+            SkinsButton = Button("mainMenu.skins", "Skins", () =>
+            {
+                skinsMenu.SetActive(true);
+                arena.Skins.OpenWindow();
+            }),
+            SnakePreview = menuSnake.segments,
+            SnakePreviewRects = menuSnake.rects,
+            SnakeMask = arena.Progress.maskMainUI,
         };
         game.nameField.EndEdit += _ => game.SetPlayerName(game.nameField);
 
         var dailyReward = BuildDailyReward(arena, dailyRewardMenu);
+        var skinsScreen = BuildSkins(arena, skinsMenu);
 
         // ---- overlays ----
         var loading = new OverlayModel { Panel = loadingUI, Text = new UiText("loadingUI.text", "Loading...") };
@@ -237,6 +248,7 @@ public static partial class ArenaSceneBuilder
             Pause = pause,
             Settings = settings,
             DailyReward = dailyReward,
+            Skins = skinsScreen,
             Statistics = statistics,
             PopUp = popUpModel,
             Controls = controls,

@@ -23,6 +23,7 @@ public sealed class UiModels
     public required PauseModel Pause { get; init; }
     public required SettingsModel Settings { get; init; }
     public required DailyRewardModel DailyReward { get; init; }
+    public required SkinsModel Skins { get; init; }
     public required StatisticsModel Statistics { get; init; }
     public required PopUpModel PopUp { get; init; }
     public required ControlsModel Controls { get; init; }
@@ -44,6 +45,13 @@ public sealed class MainMenuModel
     public required UiButton DailyRewardButton { get; init; }
     /// <summary>The eggs balance.</summary>
     public required UiText Eggs { get; init; }
+    /// <summary>Opens the skins screen.</summary>
+    public required UiButton SkinsButton { get; init; }
+    /// <summary>The player's snake in its colours, segment by segment, each placed at its rectangle.</summary>
+    public required UiImage[] SnakePreview { get; init; }
+    public required UiRect[] SnakePreviewRects { get; init; }
+    /// <summary>The mask on the preview's head.</summary>
+    public required UiImage SnakeMask { get; init; }
 }
 
 /// <summary>The loading or searching overlay: a panel with one line of text.</summary>
