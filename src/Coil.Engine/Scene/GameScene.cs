@@ -15,9 +15,11 @@ public sealed class GameScene
     private readonly List<SceneComponent> _toStart = new();
     private readonly List<SceneComponent> _startPass = new();
 
-    public GameScene()
+    /// <param name="dispatcher">Where services made before the scene post their callbacks; a new one when null.</param>
+    public GameScene(MainThreadDispatcher? dispatcher = null)
     {
         Sequences = new SequenceRunner(Time);
+        Dispatcher = dispatcher ?? new MainThreadDispatcher();
     }
 
     public EntityWorld World { get; } = new();
@@ -25,7 +27,7 @@ public sealed class GameScene
     public SequenceRunner Sequences { get; }
 
     /// <summary>Where outside services post their callbacks; run at the start of each frame.</summary>
-    public MainThreadDispatcher Dispatcher { get; } = new();
+    public MainThreadDispatcher Dispatcher { get; }
 
     /// <summary>The named steering axes the controls write and the game reads.</summary>
     public VirtualAxes Axes { get; } = new();

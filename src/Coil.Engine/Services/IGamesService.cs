@@ -9,8 +9,13 @@ public interface IGamesService
 {
     bool IsSignedIn { get; }
 
-    /// <summary>Starts a sign-in; <paramref name="onResult"/> gets whether it succeeded.</summary>
-    void SignIn(Action<bool> onResult);
+    /// <summary>Applies the client configuration and makes this the platform the game's sign-in,
+    /// achievement and leaderboard calls go to.</summary>
+    void Activate(bool debugLog);
+
+    /// <summary>Starts a sign-in; <paramref name="onResult"/> gets whether it succeeded.
+    /// <paramref name="interactive"/> lets the service ask the player (a sign-in screen).</summary>
+    void SignIn(Action<bool> onResult, bool interactive = false);
 
     /// <summary>Reports progress (0 to 100) of an achievement; <paramref name="onResult"/> gets whether the service confirmed it.</summary>
     void ReportProgress(string achievementId, double progress, Action<bool> onResult);

@@ -3,6 +3,7 @@ using Coil.Engine.Scene;
 using Coil.Engine.Ui;
 using Coil.Game.Appearance;
 using Coil.Game.Flow;
+using Coil.Game.Progress;
 using Coil.Game.Snakes;
 
 namespace Coil.Game.Arena;
@@ -68,10 +69,7 @@ public sealed partial class ScoreManager : SceneComponent
     }
 
     /// <summary>Hands the player's points to the points goals.</summary>
-    private void PointCounter(int points)
-    {
-        // Filled by the achievements: AchievementManager.PointCounter(points).
-    }
+    private static void PointCounter(int points) => AchievementManager.instance.PointCounter(points);
 
     /// <summary>Hides rows 0 to <paramref name="n"/> − 1.</summary>
     public void ResetInfoPoints(int n)

@@ -1,10 +1,12 @@
 using Coil.Engine.Rendering;
 using Coil.Engine.Scene;
+using Coil.Engine.Services;
 using Coil.Game.Appearance;
 using Coil.Game.Arena;
 using Coil.Game.Flow;
 using Coil.Game.Motion;
 using Coil.Game.Progress;
+using Coil.Game.Services;
 using Coil.Game.Snakes;
 using Coil.Game.Ui;
 
@@ -29,6 +31,13 @@ public sealed class ArenaScene
     public SkinsManager Skins { get; internal set; } = null!;
     public PlayerProgress Progress { get; internal set; } = null!;
     public EggsManager Eggs { get; internal set; } = null!;
+
+    /// <summary>The build's games service (the local one unless the options name another).</summary>
+    public IGamesService? GamesService { get; internal set; }
+    public IRealTime RealTime { get; internal set; } = null!;
+    public AchievementManager Achievements { get; internal set; } = null!;
+    public GamesServiceManager GamesServiceManager { get; internal set; } = null!;
+    public ShareManager Share { get; internal set; } = null!;
 
     /// <summary>The menus, messages and controls for a view to draw and drive.</summary>
     public UiModels Ui { get; internal set; } = null!;

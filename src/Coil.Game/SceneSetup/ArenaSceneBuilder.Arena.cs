@@ -49,7 +49,8 @@ public static partial class ArenaSceneBuilder
 
         var managerObject = scene.CreateObject("SnakeManager");
         var manager = managerObject.AddComponent(new SnakeManager());
-        manager.gamesService = arena.Options.GamesService ?? new LocalGamesService(scene.Dispatcher);
+        manager.gamesService = arena.GamesService;
+        manager.realTime = arena.RealTime;
     }
 
     private static UiText[] Texts(string name, int count)

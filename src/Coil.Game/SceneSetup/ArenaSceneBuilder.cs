@@ -1,12 +1,15 @@
 using System.Numerics;
+using Coil.Engine.Persistence;
 using Coil.Engine.Physics;
 using Coil.Engine.Rendering;
 using Coil.Engine.Scene;
+using Coil.Engine.Services;
 using Coil.Game.Arena;
 using Coil.Game.Combat;
 using Coil.Game.Flow;
 using Coil.Game.Food;
 using Coil.Game.Motion;
+using Coil.Game.Services;
 
 namespace Coil.Game.SceneSetup;
 
@@ -21,8 +24,13 @@ public static partial class ArenaSceneBuilder
         options ??= new SceneOptions();
         SceneStatics.ResetForNewScene(options);
 
-        var scene = new GameScene();
-        var arena = new ArenaScene(scene, options);
+        var scene = new GameScene(options.Dispatcher);
+        var arena = new ArenaScene(scene, options)
+        {
+            // One service for every caller: it is the build's active games platform.
+            GamesService = options.GamesService ?? new LocalGamesService(scene.Dispatcher, PreferencesStore.InMemory()),
+            RealTime = options.RealTime ?? new StopwatchRealTime(),
+        };
 
         var cameraObject = scene.CreateObject("MainCamera");
         cameraObject.position = new Vector3(0, 50, 0);
@@ -43,6 +51,7 @@ public static partial class ArenaSceneBuilder
         BuildFood(arena);
         BuildArena(arena);
         BuildFlow(arena);
+        BuildServices(arena);
 
         scene.SetSchedule(new SystemSchedule(CreateSystems()));
         return arena;

@@ -24,6 +24,15 @@ public sealed class SceneOptions
     public ILinkOpener? LinkOpener { get; init; }
     public IClock? Clock { get; init; }
 
+    /// <summary>Real seconds since start-up, for the sign-in's waits; the machine's clock when null.</summary>
+    public IRealTime? RealTime { get; init; }
+
+    /// <summary>Saves pictures for sharing; none hides the Share buttons.</summary>
+    public IPictureSaver? PictureSaver { get; init; }
+
+    /// <summary>The dispatcher of the scene, for services made before it; a new one when null.</summary>
+    public MainThreadDispatcher? Dispatcher { get; init; }
+
     /// <summary>The address of the game's page, opened by a five-star rating; none set opens nothing.</summary>
     public string? StorePageAddress { get; init; }
 }

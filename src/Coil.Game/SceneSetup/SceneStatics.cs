@@ -29,6 +29,9 @@ namespace Coil.Game.SceneSetup;
 /// FoodSpawner.Instance          the food batches and template           its Awake (first one only)
 /// ScoreManager.intance          the leaderboard rows                    its Awake and Start
 /// SnakeManager.instance         the scene's games-service sign-in       its Awake and Start
+/// GamesServiceManager.instance  the games service's start-up sign-in    its Start (first one only)
+/// AchievementManager.instance   the goals and their mask unlocks        its Awake and Start
+/// ShareManager.instance         saving a picture to share               its Awake
 /// PlayerStatsManager.instance   the statistics panel and its values     its Awake
 /// EggsManager.instance          the eggs balance and its texts          its Awake
 /// DialogueManager.instance      the pop-up message                      its Awake
@@ -57,6 +60,9 @@ internal static class SceneStatics
         FoodSpawner.Instance = null!;
         ScoreManager.intance = null!;
         SnakeManager.instance = null!;
+        GamesServiceManager.instance = null;
+        AchievementManager.instance = null!;
+        ShareManager.instance = null!;
         PlayerStatsManager.instance = null!;
         EggsManager.instance = null!;
         DialogueManager.instance = null!;

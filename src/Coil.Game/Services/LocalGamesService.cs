@@ -1,101 +1,158 @@
 using Coil.Engine.Diagnostics;
+using Coil.Engine.Persistence;
 using Coil.Engine.Services;
+using Coil.Game.Progress;
 
 namespace Coil.Game.Services;
 
-/// <summary>The games service of the desktop build, kept entirely on this machine: sign-in always
-/// succeeds after a short delay, achievement progress lives in the preferences store, and the
-/// service's screens are flags that the desktop shows.</summary>
+/// <summary>How the local service answers a call; tests script the unhappy ones.</summary>
+public enum LocalServiceAnswer
+{
+    /// <summary>Answers yes after the service's delay.</summary>
+    Confirm,
+    /// <summary>Answers no after the delay.</summary>
+    Refuse,
+    /// <summary>The call throws, as a broken service would.</summary>
+    Fail,
+    /// <summary>No answer ever comes.</summary>
+    Never,
+}
+
+/// <summary>The games service of the desktop build, kept entirely on this machine. Its achievements
+/// and its leaderboard live in a store of their own in the per-user data folder (written the way the
+/// preferences are), so a reset of the game's preferences keeps what the service knows and the
+/// sign-in sync gives the masks back. Answers come through the main-thread dispatcher after a
+/// short delay of game time, as a remote service's would.</summary>
 public sealed class LocalGamesService : IGamesService
 {
-    /// <summary>Game seconds a sign-in takes, so callers see the same asynchronous shape as a real service.</summary>
+    /// <summary>Game seconds a sign-in takes.</summary>
     public const double DefaultSignInDelay = 0.5;
+
+    /// <summary>Game seconds before a report is confirmed.</summary>
+    public const double DefaultReportDelay = 0.2;
 
     /// <summary>Progress at which an achievement counts as completed.</summary>
     public const double Completed = 100.0;
 
-    /// <summary>The service's achievements in list order; position i belongs to mask key "pro" + i.</summary>
-    public static readonly IReadOnlyList<string> AchievementIds =
-    [
-        "coil.first_kill",
-        "coil.five_kills",
-        "coil.ten_kills",
-        "coil.hundred_kills",
-        "coil.edit_snake",
-        "coil.share_snake",
-        "coil.two_hundred_points",
-        "coil.hundred_thousand_points",
-        "coil.play_second_time",
-        "coil.special_reward",
-    ];
+    /// <summary>The service's file in the per-user data folder.</summary>
+    public const string FileName = "games-service.json";
 
-    private const string KeyPrefix = "LOCAL_GAMES_";
+    /// <summary>The service's achievements in list order; position i belongs to mask key "pro" + i.</summary>
+    public static readonly IReadOnlyList<string> AchievementIds = AchievementGoals.All.Select(g => g.serviceId).ToArray();
+
+    private const string ProgressPrefix = "achievement/";
 
     private readonly MainThreadDispatcher _dispatcher;
     private readonly double _signInDelay;
-    private bool _achievementsScreen;
-    private bool _leaderboardScreen;
+    private readonly double _reportDelay;
+    private readonly Dictionary<string, string> _progressKeys = new(StringComparer.Ordinal);
 
-    public LocalGamesService(MainThreadDispatcher dispatcher, double signInDelay = DefaultSignInDelay)
+    // Report answers wait here in posting order; one cached delegate delivers the oldest, so a report
+    // made every frame costs no allocation.
+    private readonly Queue<(Action<bool> callback, bool ok)> _answers = new();
+    private readonly Action _deliverAnswer;
+    private bool _refusalLogged;
+
+    public LocalGamesService(MainThreadDispatcher dispatcher, PreferencesStore store,
+        double signInDelay = DefaultSignInDelay, double reportDelay = DefaultReportDelay)
     {
         _dispatcher = dispatcher;
+        Store = store;
         _signInDelay = Math.Max(0, signInDelay);
+        _reportDelay = Math.Max(0, reportDelay);
+        _deliverAnswer = DeliverAnswer;
+        foreach (string id in AchievementIds)
+            _progressKeys[id] = ProgressPrefix + id;
+        Leaderboard = new LocalLeaderboard(store);
     }
+
+    /// <summary>Where the service keeps its achievements and leaderboard.</summary>
+    public PreferencesStore Store { get; }
+
+    /// <summary>The player's best games, kept from the game's own end results.</summary>
+    public LocalLeaderboard Leaderboard { get; }
+
+    public LocalServiceAnswer SignInAnswer { get; set; } = LocalServiceAnswer.Confirm;
+
+    public LocalServiceAnswer ReportAnswer { get; set; } = LocalServiceAnswer.Confirm;
 
     public bool IsSignedIn { get; private set; }
 
-    /// <summary>The achievements screen should be shown; the desktop clears it when the player closes it.</summary>
-    public bool AchievementsScreenVisible
+    public bool IsActive { get; private set; }
+
+    public bool DebugLog { get; private set; }
+
+    /// <summary>The service's achievements screen is asked for (the game draws it).</summary>
+    public event Action? AchievementsScreenRequested;
+
+    /// <summary>The service's leaderboard screen is asked for.</summary>
+    public event Action? LeaderboardScreenRequested;
+
+    public void Activate(bool debugLog)
     {
-        get => _achievementsScreen;
-        set => SetScreen(ref _achievementsScreen, value);
+        IsActive = true;
+        DebugLog = debugLog;
+        if (debugLog)
+            Log.Info($"Local games service active, keeping its data in {Store.FilePath ?? "memory"}");
     }
 
-    /// <summary>The leaderboard screen should be shown.</summary>
-    public bool LeaderboardScreenVisible
+    public void SignIn(Action<bool> onResult, bool interactive = false)
     {
-        get => _leaderboardScreen;
-        set => SetScreen(ref _leaderboardScreen, value);
-    }
-
-    /// <summary>Raised when a screen flag changes.</summary>
-    public event Action? ScreensChanged;
-
-    public void SignIn(Action<bool> onResult)
-    {
+        var answer = SignInAnswer;
+        if (DebugLog)
+            Log.Info($"Local games service: sign-in asked ({(interactive ? "interactive" : "silent")}), answering {answer}");
+        switch (answer)
+        {
+            case LocalServiceAnswer.Fail:
+                throw new InvalidOperationException("the local games service failed to sign in");
+            case LocalServiceAnswer.Never:
+                return;
+        }
+        bool ok = answer == LocalServiceAnswer.Confirm;
         _dispatcher.Post(() =>
         {
-            IsSignedIn = true;
-            onResult(true);
+            IsSignedIn = ok || IsSignedIn;
+            if (ok)
+                _refusalLogged = false;
+            onResult(ok);
         }, _signInDelay);
     }
 
     public void ReportProgress(string achievementId, double progress, Action<bool> onResult)
     {
-        bool ok = IsSignedIn && !string.IsNullOrWhiteSpace(achievementId) && double.IsFinite(progress);
+        var answer = ReportAnswer;
+        if (answer == LocalServiceAnswer.Fail)
+            throw new InvalidOperationException("the local games service failed to take a report");
+        if (answer == LocalServiceAnswer.Never)
+            return;
+
+        bool ok = answer == LocalServiceAnswer.Confirm && IsSignedIn
+            && achievementId is not null && _progressKeys.TryGetValue(achievementId, out _) && double.IsFinite(progress);
         if (ok)
         {
-            string key = KeyPrefix + achievementId;
-            float stored = Preferences.GetFloat(key, 0f);
+            string key = _progressKeys[achievementId!];
             float value = (float)Math.Clamp(progress, 0.0, Completed);
-            // Progress never goes back.
-            if (value > stored)
+            // Progress never goes back, and a report that changes nothing writes nothing.
+            if (value > Stored(key))
             {
-                Preferences.SetFloat(key, value);
-                Preferences.Save();
+                Store.SetFloat(key, value);
+                Store.Save();
             }
         }
-        else
+        else if (!_refusalLogged)
         {
-            Log.Info($"Local games service refused progress for '{achievementId}' (signed in: {IsSignedIn})");
+            // Once per streak: the points goal is reported every frame.
+            _refusalLogged = true;
+            Log.Info($"Local games service refused progress for '{achievementId}' (signed in: {IsSignedIn}, answer: {answer})");
         }
-        _dispatcher.Post(() => onResult(ok));
+        _answers.Enqueue((onResult, ok));
+        _dispatcher.Post(_deliverAnswer, _reportDelay);
     }
 
     public void LoadAchievements(Action<IReadOnlyList<AchievementState>> onLoaded)
     {
         IReadOnlyList<AchievementState> list = IsSignedIn ? Snapshot() : Array.Empty<AchievementState>();
-        _dispatcher.Post(() => onLoaded(list));
+        _dispatcher.Post(() => onLoaded(list), _reportDelay);
     }
 
     /// <summary>Every achievement of the service with whether it is completed, in list order.</summary>
@@ -107,18 +164,25 @@ public sealed class LocalGamesService : IGamesService
         return list;
     }
 
-    /// <summary>Stored progress of an achievement, 0 to 100.</summary>
-    public double ProgressOf(string achievementId) => Preferences.GetFloat(KeyPrefix + achievementId, 0f);
+    /// <summary>Stored progress of an achievement, 0 to 100 (0 for an id the service does not have).</summary>
+    public double ProgressOf(string achievementId) =>
+        _progressKeys.TryGetValue(achievementId, out string? key) ? Stored(key) : 0;
 
-    public void ShowAchievements() => AchievementsScreenVisible = true;
-
-    public void ShowLeaderboard() => LeaderboardScreenVisible = true;
-
-    private void SetScreen(ref bool flag, bool value)
+    // A hand-edited file may hold anything a float can: read what makes no sense as no progress.
+    private float Stored(string key)
     {
-        if (flag == value)
+        float value = Store.GetFloat(key, 0f);
+        return float.IsFinite(value) ? Math.Clamp(value, 0f, (float)Completed) : 0f;
+    }
+
+    public void ShowAchievements() => AchievementsScreenRequested?.Invoke();
+
+    public void ShowLeaderboard() => LeaderboardScreenRequested?.Invoke();
+
+    private void DeliverAnswer()
+    {
+        if (!_answers.TryDequeue(out var answer))
             return;
-        flag = value;
-        ScreensChanged?.Invoke();
+        answer.callback(answer.ok);
     }
 }

@@ -424,7 +424,7 @@ public sealed partial class SnakeSpawner : SceneComponent
     {
         if (camerManager is not null)
             camerManager.enabled = false;
-        OnDelayedDeathStart(snake.killerCounter);
+        OnDelayedDeathStart(snake.killerCounter, snake.points);
         if (GameManager.instance.state == STATE.IN_DUEL)
         {
             yield return Wait.ForSeconds(0.5);

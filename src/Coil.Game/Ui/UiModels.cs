@@ -27,6 +27,10 @@ public sealed class UiModels
     public required StatisticsModel Statistics { get; init; }
     public required PopUpModel PopUp { get; init; }
     public required ControlsModel Controls { get; init; }
+
+    /// <summary>The games service's screens; set by the services' step, none without a local service.</summary>
+    public AchievementsScreenModel? Achievements { get; internal set; }
+    public LeaderboardScreenModel? Leaderboard { get; internal set; }
 }
 
 public sealed class MainMenuModel
@@ -52,6 +56,9 @@ public sealed class MainMenuModel
     public required UiRect[] SnakePreviewRects { get; init; }
     /// <summary>The mask on the preview's head.</summary>
     public required UiImage SnakeMask { get; init; }
+    /// <summary>The games service's screens; set by the services' step.</summary>
+    public UiButton? AchievementsButton { get; internal set; }
+    public UiButton? LeaderboardButton { get; internal set; }
 }
 
 /// <summary>The loading or searching overlay: a panel with one line of text.</summary>
@@ -78,6 +85,8 @@ public sealed class GameOverModel
     public required UiButton ReviveButton { get; init; }
     public required UiButton PlayAgainButton { get; init; }
     public required UiButton HomeButton { get; init; }
+    /// <summary>Saves a picture to share; set by the services' step, shown only where pictures can be saved.</summary>
+    public UiButton? ShareButton { get; internal set; }
 }
 
 /// <summary>The first-run panel: how to steer, the choice of control and hand, and a start button.</summary>

@@ -16,9 +16,21 @@ public sealed class ScriptedGamesService(MainThreadDispatcher dispatcher) : IGam
     public int AchievementScreensShown { get; private set; }
     public int LeaderboardScreensShown { get; private set; }
 
-    public void SignIn(Action<bool> onResult)
+    public int Activations { get; private set; }
+    public bool DebugLog { get; private set; }
+    public int InteractiveSignIns { get; private set; }
+
+    public void Activate(bool debugLog)
+    {
+        Activations++;
+        DebugLog = debugLog;
+    }
+
+    public void SignIn(Action<bool> onResult, bool interactive = false)
     {
         SignInAttempts++;
+        if (interactive)
+            InteractiveSignIns++;
         bool ok = SignInSucceeds;
         dispatcher.Post(() =>
         {
