@@ -29,7 +29,7 @@ namespace Coil.Game.SceneSetup;
 /// FoodSpawner.Instance          the food batches and template           its Awake (first one only)
 /// ScoreManager.intance          the leaderboard rows                    its Awake and Start
 /// SnakeManager.instance         the scene's games-service sign-in       its Awake and Start
-/// GamesServiceManager.instance  the games service's start-up sign-in    its Start (first one only)
+/// GamesServiceManager.instance  the games service's start-up sign-in    its Awake (first one only)
 /// AchievementManager.instance   the goals and their mask unlocks        its Awake and Start
 /// ShareManager.instance         saving a picture to share               its Awake
 /// PlayerStatsManager.instance   the statistics panel and its values     its Awake

@@ -25,14 +25,16 @@ public sealed class GamesServiceManager : SceneComponent
     /// <summary>The retry window is open.</summary>
     public bool IsWaitingForAuthentication => IsSequenceRunning(nameof(WaitForAuthentication));
 
+    // The first manager of a scene becomes the instance; a second one does nothing.
+    public override void Awake() => instance ??= this;
+
     public override void Start()
     {
-        if (instance is not null && instance != this)
+        if (instance != this)
         {
             Log.Warn("A second games service manager was ignored");
             return;
         }
-        instance = this;
         if (gamesService is null)
             return;
         try
