@@ -244,9 +244,11 @@ public partial class SkinsManager
 
     /// <summary>The edit-snake goal of the achievements; reported on every colour change, the
     /// start-up marking included.</summary>
-    private void ReportEditSnake()
+    private static void ReportEditSnake()
     {
-        // Pending: the achievement manager's EditSnake is called here once it exists.
+        // At start-up the marking runs before the achievement manager is created.
+        if (AchievementManager.instance is { } achievements)
+            achievements.EditSnake();
     }
 
     // ---- masks ----

@@ -29,10 +29,8 @@ public static partial class ArenaSceneBuilder
         var ui = arena.Ui;
         ui.MainMenu.AchievementsButton = Button("mainMenu.achievements", "Achievements", achievements.OnAchievementButtonClicked);
         ui.MainMenu.LeaderboardButton = Button("mainMenu.leaderboard", "Leaderboard", achievements.OnLeaderboardClick);
-        var shareButton = Button("gameOverMenu.share", "Share", share.Share);
-        shareButton.visible = share.CanShare;
-        shareButton.interactable = share.CanShare;
-        ui.GameOver.ShareButton = shareButton;
+        ui.GameOver.ShareButton = ShareButton("gameOverMenu.share", share);
+        ui.Skins.ShareButton = ShareButton("skinsMenu.share", share);
 
         if (service is not LocalGamesService local)
             return;
@@ -99,5 +97,13 @@ public static partial class ArenaSceneBuilder
         IClock clock = arena.Options.Clock ?? new ManualClock(FixedDate);
         arena.Spawner.PlayerGameEnded += result =>
             local.Leaderboard.Add(new LeaderboardEntry(result.points, result.kills, result.ModeName, clock.LocalNow));
+    }
+
+    private static UiButton ShareButton(string name, ShareManager share)
+    {
+        var button = Button(name, "Share", share.Share);
+        button.visible = share.CanShare;
+        button.interactable = share.CanShare;
+        return button;
     }
 }

@@ -18,6 +18,8 @@ public sealed class SkinsModel
     /// <summary>The colour side and the mask side, and the script that brings one to the front.</summary>
     public required SkinPanelScript Panels { get; init; }
     public required UiButton CloseButton { get; init; }
+    /// <summary>Saves a picture of the snake to share; set by the services' step, shown only where pictures can be saved.</summary>
+    public UiButton? ShareButton { get; internal set; }
 
     public IReadOnlyList<ColorObject> Swatches => Skins.contentColorObjects;
     public UiImage[] Preview => Skins.colorRender;

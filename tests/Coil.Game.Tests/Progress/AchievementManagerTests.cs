@@ -89,6 +89,21 @@ public class AchievementManagerTests
     }
 
     [Fact]
+    public void A_colour_chosen_on_the_skins_screen_confirms_the_edit_goal()
+    {
+        var prefs = ServicesScene.ReturningPlayer();
+        var scene = ServicesScene.Build(d => new LocalGamesService(d, PreferencesStore.InMemory()), out var games, prefs);
+        scene.RunUntil(() => games.IsSignedIn, 2, "the sign-in");
+        Assert.Equal(0, prefs.GetInt("PREFS_EDIT_SNAKE"));
+        scene.Arena.Ui.MainMenu.SkinsButton.Click();
+        scene.Run(0.1);
+        scene.Arena.Ui.Skins.Swatches[5].button.Click();
+        scene.Run(0.5);
+        Assert.Equal(1, prefs.GetInt("PREFS_EDIT_SNAKE"));
+        Assert.Equal(1, prefs.GetInt("pro4"));
+    }
+
+    [Fact]
     public void The_scoreboard_reports_the_points_goal_once_a_frame_during_a_game()
     {
         var (scene, games) = SignedInScripted();
