@@ -1,12 +1,13 @@
+using SkiaSharp;
+
 namespace Coil.AssetGen.Raster;
 
 /// <summary>
-/// Floating-point premultiplied RGBA image. Edges are anti-aliased by 4×4 supersampling,
-/// skipped where the distance says a pixel is wholly in or out.
+/// Floating-point premultiplied RGBA image. Shapes' edges are anti-aliased by Skia; blending is
+/// done here in doubles, so many layers of soft shading do not band.
 /// </summary>
 public sealed class Canvas
 {
-    private const int Sub = 4;
     private readonly double[] _px;
     private readonly Stack<Shape> _clips = new();
 
@@ -146,54 +147,43 @@ public sealed class Canvas
 
     private static byte Quantize(double v) => (byte)Math.Round(Math.Clamp(v, 0, 1) * 255, MidpointRounding.AwayFromZero);
 
+    /// <summary>Calls <paramref name="apply"/> for every pixel the region touches, with the share of
+    /// the pixel it covers. Skia rasterises the outline with analytic anti-aliasing into an 8-bit
+    /// mask; the paint is still evaluated here, per pixel, so any paint works.</summary>
     private void Cover(Shape shape, Action<int, double, double, double> apply)
     {
         var clip = _clips.Count > 0 ? _clips.Peek() : null;
         var region = clip is null ? shape : shape & clip;
-        var b = region.Bounds.Expand(1);
-        var x0 = Math.Max(0, (int)Math.Floor(b.X0));
-        var y0 = Math.Max(0, (int)Math.Floor(b.Y0));
-        var x1 = Math.Min(Width - 1, (int)Math.Ceiling(b.X1));
-        var y1 = Math.Min(Height - 1, (int)Math.Ceiling(b.Y1));
-        for (var y = y0; y <= y1; y++)
+        var box = region.Outline.Bounds;
+        var x0 = Math.Max(0, (int)Math.Floor(box.Left));
+        var y0 = Math.Max(0, (int)Math.Floor(box.Top));
+        var x1 = Math.Min(Width, (int)Math.Ceiling(box.Right));
+        var y1 = Math.Min(Height, (int)Math.Ceiling(box.Bottom));
+        if (x1 <= x0 || y1 <= y0)
         {
-            for (var x = x0; x <= x1; x++)
+            return;
+        }
+
+        using var mask = new SKBitmap(new SKImageInfo(x1 - x0, y1 - y0, SKColorType.Alpha8, SKAlphaType.Premul));
+        mask.Erase(SKColors.Transparent);
+        using (var surface = new SKCanvas(mask))
+        using (var ink = new SKPaint { IsAntialias = true, Color = SKColors.White, Style = SKPaintStyle.Fill })
+        {
+            surface.Translate(-x0, -y0);
+            surface.DrawPath(region.Outline, ink);
+        }
+
+        var coverage = mask.GetPixelSpan();
+        var stride = mask.RowBytes;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
             {
-                var cx = x + 0.5;
-                var cy = y + 0.5;
-                var d = region.Distance(cx, cy);
-                double cov;
-                if (d > 1.25)
+                var v = coverage[((y - y0) * stride) + (x - x0)];
+                if (v != 0)
                 {
-                    continue;
+                    apply(((y * Width) + x) * 4, x + 0.5, y + 0.5, v / 255.0);
                 }
-                else if (d < -1.25)
-                {
-                    cov = 1;
-                }
-                else
-                {
-                    var n = 0;
-                    for (var sy = 0; sy < Sub; sy++)
-                    {
-                        for (var sx = 0; sx < Sub; sx++)
-                        {
-                            if (region.Distance(x + ((sx + 0.5) / Sub), y + ((sy + 0.5) / Sub)) <= 0)
-                            {
-                                n++;
-                            }
-                        }
-                    }
-
-                    if (n == 0)
-                    {
-                        continue;
-                    }
-
-                    cov = (double)n / (Sub * Sub);
-                }
-
-                apply(((y * Width) + x) * 4, cx, cy, cov);
             }
         }
     }

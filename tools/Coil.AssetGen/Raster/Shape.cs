@@ -1,15 +1,22 @@
+using SkiaSharp;
+
 namespace Coil.AssetGen.Raster;
 
 /// <summary>
-/// A region given by a signed distance (negative inside, in pixels). Combining shapes by
-/// min/max keeps the sign exact and the distance good enough near edges, which is all the
-/// supersampling fill needs; growing and stroking then come for free.
+/// A region of the picture, built from primitives by union, intersection, subtraction, growing,
+/// stroking, rotating and mirroring. Its outline is a Skia path, made once and kept, since a
+/// shape never changes.
 /// </summary>
 public abstract class Shape
 {
-    public abstract double Distance(double x, double y);
+    private SKPath? _outline;
 
+    /// <summary>A box around the region, for placing details; not always tight.</summary>
     public abstract Box Bounds { get; }
+
+    internal SKPath Outline => _outline ??= BuildOutline();
+
+    private protected abstract SKPath BuildOutline();
 
     public static Shape operator |(Shape a, Shape b) => new UnionShape(a, b);
 
@@ -34,42 +41,43 @@ public abstract class Shape
 
 internal sealed class UnionShape(Shape a, Shape b) : Shape
 {
-    public override double Distance(double x, double y) => Math.Min(a.Distance(x, y), b.Distance(x, y));
+    private protected override SKPath BuildOutline() => Raster.Outline.Combine(a.Outline, b.Outline, SKPathOp.Union);
 
     public override Box Bounds { get; } = a.Bounds.Union(b.Bounds);
 }
 
 internal sealed class IntersectShape(Shape a, Shape b) : Shape
 {
-    public override double Distance(double x, double y) => Math.Max(a.Distance(x, y), b.Distance(x, y));
+    private protected override SKPath BuildOutline() => Raster.Outline.Combine(a.Outline, b.Outline, SKPathOp.Intersect);
 
     public override Box Bounds { get; } = a.Bounds.Intersect(b.Bounds);
 }
 
 internal sealed class SubtractShape(Shape a, Shape b) : Shape
 {
-    public override double Distance(double x, double y) => Math.Max(a.Distance(x, y), -b.Distance(x, y));
+    private protected override SKPath BuildOutline() => Raster.Outline.Combine(a.Outline, b.Outline, SKPathOp.Difference);
 
     public override Box Bounds { get; } = a.Bounds;
 }
 
 internal sealed class OffsetShape(Shape inner, double d) : Shape
 {
-    public override double Distance(double x, double y) => inner.Distance(x, y) - d;
+    private protected override SKPath BuildOutline() => Raster.Outline.Offset(inner.Outline, d);
 
     public override Box Bounds { get; } = inner.Bounds.Expand(Math.Max(0, d));
 }
 
 internal sealed class StrokeShape(Shape inner, double width) : Shape
 {
-    public override double Distance(double x, double y) => Math.Abs(inner.Distance(x, y)) - (width / 2);
+    private protected override SKPath BuildOutline() => Raster.Outline.Stroke(inner.Outline, width);
 
     public override Box Bounds { get; } = inner.Bounds.Expand(width / 2);
 }
 
 internal sealed class MirroredShape(Shape inner, double axis) : Shape
 {
-    public override double Distance(double x, double y) => inner.Distance((2 * axis) - x, y);
+    private protected override SKPath BuildOutline() =>
+        Raster.Outline.Transformed(inner.Outline, new SKMatrix(-1, 0, (float)(2 * axis), 0, 1, 0, 0, 0, 1));
 
     public override Box Bounds
     {
@@ -84,6 +92,7 @@ internal sealed class MirroredShape(Shape inner, double axis) : Shape
 internal sealed class RotatedShape : Shape
 {
     private readonly Shape _inner;
+    private readonly double _degrees;
     private readonly double _cos;
     private readonly double _sin;
     private readonly double _cx;
@@ -92,6 +101,7 @@ internal sealed class RotatedShape : Shape
     public RotatedShape(Shape inner, double degrees, double cx, double cy)
     {
         _inner = inner;
+        _degrees = degrees;
         var a = degrees * Math.PI / 180;
         _cos = Math.Cos(a);
         _sin = Math.Sin(a);
@@ -110,10 +120,6 @@ internal sealed class RotatedShape : Shape
         return new Pt(_cx + (dx * _cos) - (dy * _sin), _cy + (dx * _sin) + (dy * _cos));
     }
 
-    public override double Distance(double x, double y)
-    {
-        var dx = x - _cx;
-        var dy = y - _cy;
-        return _inner.Distance(_cx + (dx * _cos) + (dy * _sin), _cy - (dx * _sin) + (dy * _cos));
-    }
+    private protected override SKPath BuildOutline() =>
+        Raster.Outline.Transformed(_inner.Outline, SKMatrix.CreateRotationDegrees((float)_degrees, (float)_cx, (float)_cy));
 }
