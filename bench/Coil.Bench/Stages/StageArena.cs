@@ -77,7 +77,7 @@ internal sealed class StageArena : IDisposable
         for (int id = 0; id < count; id++)
         {
             var at = random.InsideUnitCircle() * (FieldRadius * 0.6f);
-            var snake = new ECSSnake(id, "stage " + id, Points, new Vector3(at.X, 0f, at.Y), null, null, false, "", false);
+            var snake = new ECSSnake(id, "stage " + id, Points, new Vector3(at.X, 0f, at.Y), null, null, false, "", false, spawner);
             spawner.snakes[id] = snake;
             _wander.Add(snake.snakeHead, random.Range(0f, MathF.Tau), random.Range(0f, MathF.Tau));
         }

@@ -55,18 +55,23 @@ public sealed class ECSSnake
     private int _ownMaterialsUsed;
     private readonly Material _ownMask;
 
+    /// <summary>The spawner that made this object: it spawns the entities and keeps the head record.</summary>
+    private readonly SnakeSpawner _spawner;
+
     // A bot copies at most three colours: solids or glows, never both.
     private const int MaxOwnMaterials = 3;
 
-    public ECSSnake(int id, string name, int snakePoints, Vector3 spawnPos, ColorTemplate? colorTemp, string? mask, bool isPlayer, string? team, bool isBabySnake)
+    public ECSSnake(int id, string name, int snakePoints, Vector3 spawnPos, ColorTemplate? colorTemp, string? mask, bool isPlayer, string? team, bool isBabySnake, SnakeSpawner spawner)
     {
+        _spawner = spawner;
         _ownSprintMat = sprintMat;
-        _ownMask = SnakeSpawner.Instance.maskMat.Copy();
+        _ownMask = spawner.maskMat.Copy();
         Setup(id, name, snakePoints, spawnPos, colorTemp, mask, isPlayer, team, isBabySnake);
     }
 
-    private ECSSnake(Material mask)
+    private ECSSnake(SnakeSpawner spawner, Material mask)
     {
+        _spawner = spawner;
         _ownSprintMat = sprintMat;
         snakeName = "";
         team = "";
@@ -81,7 +86,7 @@ public sealed class ECSSnake
 
     /// <summary>An object with no entities, dead from the start, for <see cref="Reuse"/> to bring to
     /// life: made ahead of play so that the first spawns of a busy stretch need no new objects.</summary>
-    internal static ECSSnake Spare(Material mask) => new(mask);
+    internal static ECSSnake Spare(SnakeSpawner spawner, Material mask) => new(spawner, mask);
 
     /// <summary>Makes this dead bot's object a new snake, as the constructor would, reusing its
     /// lists and material copies. Only for an object nothing refers to any more.</summary>
@@ -113,7 +118,7 @@ public sealed class ECSSnake
     [MemberNotNull(nameof(snakeName), nameof(team), nameof(maskMat))]
     private void Setup(int id, string name, int snakePoints, Vector3 spawnPos, ColorTemplate? colorTemp, string? mask, bool isPlayer, string? team, bool isBabySnake)
     {
-        var spawner = SnakeSpawner.Instance;
+        var spawner = _spawner;
         SetStartSettings();
         snakeId = id;
         snakeName = name;
@@ -205,14 +210,14 @@ public sealed class ECSSnake
     {
         speedMultiplier = isPlayerSnake && !GameManager.instance.IsDuelMode ? 1.2f : 1.0f;
         SetSnakePieceMoveLerp();
-        SnakeSpawner.Instance.UpdateSnakeHead(this);
+        _spawner.UpdateSnakeHead(this);
     }
 
     public void SpeedBoost()
     {
         speedMultiplier = GameManager.instance.state == STATE.IN_DUEL ? 2.0f : 5.0f;
         SetSnakePieceMoveLerp();
-        SnakeSpawner.Instance.UpdateSnakeHead(this);
+        _spawner.UpdateSnakeHead(this);
     }
 
     public void SetSnakePieceMoveLerp()

@@ -56,7 +56,7 @@ public sealed partial class SnakeSpawner : SceneComponent
     {
         Instance = this;
         _immuneTimers = sceneObject.AddComponent(new TimerHost());
-        _deadBots.AddSpares(SpareSnakes, () => ECSSnake.Spare(maskMat));
+        _deadBots.AddSpares(SpareSnakes, () => ECSSnake.Spare(this, maskMat));
     }
 
     /// <summary>Snake objects ready before play: a full table of bots, so neither the fill nor the
@@ -143,7 +143,7 @@ public sealed partial class SnakeSpawner : SceneComponent
         }
         else
         {
-            snake = new ECSSnake(slot, name, snakeSize, position, colortemp, maskSelected, isPlayer, team, isBabySnake);
+            snake = new ECSSnake(slot, name, snakeSize, position, colortemp, maskSelected, isPlayer, team, isBabySnake, this);
         }
         snakes[slot] = snake;
         if (isPlayer)

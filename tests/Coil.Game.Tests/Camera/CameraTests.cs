@@ -3,7 +3,6 @@ using Coil.Engine.Transforms;
 using Coil.Game.Flow;
 using Coil.Game.Motion;
 using Coil.Game.Snakes.Records;
-using Coil.Game.Tests.Food;
 
 namespace Coil.Game.Tests.Camera;
 

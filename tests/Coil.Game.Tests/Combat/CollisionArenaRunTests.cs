@@ -4,7 +4,6 @@ using Coil.Engine.Transforms;
 using Coil.Game.Food;
 using Coil.Game.Snakes;
 using Coil.Game.Snakes.Records;
-using Coil.Game.Tests.Food;
 
 namespace Coil.Game.Tests.Combat;
 

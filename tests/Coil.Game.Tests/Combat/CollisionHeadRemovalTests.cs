@@ -5,7 +5,6 @@ using Coil.Game.Food;
 using Coil.Game.Motion;
 using Coil.Game.Snakes;
 using Coil.Game.Snakes.Records;
-using Coil.Game.Tests.Food;
 
 namespace Coil.Game.Tests.Combat;
 

@@ -3,7 +3,6 @@ using Coil.Engine.Transforms;
 using Coil.Game.Combat;
 using Coil.Game.Snakes;
 using Coil.Game.Snakes.Records;
-using Coil.Game.Tests.Food;
 
 namespace Coil.Game.Tests.Combat;
 

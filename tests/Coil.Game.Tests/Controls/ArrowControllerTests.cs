@@ -3,7 +3,6 @@ using Coil.Engine.Maths;
 using Coil.Game.Controls;
 using Coil.Game.Flow;
 using Coil.Game.SceneSetup;
-using Coil.Game.Tests.Flow;
 
 namespace Coil.Game.Tests.Controls;
 

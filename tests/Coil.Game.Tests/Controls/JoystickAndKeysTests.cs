@@ -2,7 +2,6 @@ using System.Numerics;
 using Coil.Game.Controls;
 using Coil.Game.Flow;
 using Coil.Game.SceneSetup;
-using Coil.Game.Tests.Flow;
 
 namespace Coil.Game.Tests.Controls;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Coil.Game.Flow;
 using Coil.Game.SceneSetup;
-using Coil.Game.Tests.Flow;
 
 namespace Coil.Game.Tests.Controls;
 

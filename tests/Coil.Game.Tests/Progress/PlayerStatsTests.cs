@@ -2,7 +2,6 @@ using Coil.Engine.Diagnostics;
 using Coil.Engine.Persistence;
 using Coil.Game.Progress;
 using Coil.Game.SceneSetup;
-using Coil.Game.Tests.Flow;
 
 namespace Coil.Game.Tests.Progress;
 

@@ -3,7 +3,6 @@ using Coil.Engine.Rendering;
 using Coil.Engine.Services.Scripted;
 using Coil.Game.Progress;
 using Coil.Game.SceneSetup;
-using Coil.Game.Tests.Flow;
 
 namespace Coil.Game.Tests.Progress;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Coil.Engine.Diagnostics;
-using Coil.Game.Tests.Flow;
 using Coil.Game.Ui;
 
 namespace Coil.Game.Tests.Ui;

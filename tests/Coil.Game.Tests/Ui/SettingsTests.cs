@@ -1,6 +1,5 @@
 using Coil.Engine.Persistence;
 using Coil.Game.Flow;
-using Coil.Game.Tests.Flow;
 using Coil.Game.Ui;
 
 namespace Coil.Game.Tests.Ui;

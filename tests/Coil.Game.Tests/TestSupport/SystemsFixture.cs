@@ -6,9 +6,8 @@ using Coil.Game.Food;
 using Coil.Game.SceneSetup;
 using Coil.Game.Snakes;
 using Coil.Game.Snakes.Records;
-using Coil.Game.Tests.TestSupport;
 
-namespace Coil.Game.Tests.Food;
+namespace Coil.Game.Tests.TestSupport;
 
 /// <summary>A built scene whose systems are run one by one, without frames: nothing moves, spawns or
 /// lays food unless the test asks, so entities stay where the test put them.</summary>

@@ -5,9 +5,8 @@ using Coil.Game.Flow;
 using Coil.Game.SceneSetup;
 using Coil.Game.Snakes;
 using Coil.Game.Snakes.Records;
-using Coil.Game.Tests.TestSupport;
 
-namespace Coil.Game.Tests.Flow;
+namespace Coil.Game.Tests.TestSupport;
 
 /// <summary>Scenes for the game flow: built on a given preferences store (so a second "run" of the
 /// app can see the first one's keys), with the first-run panels optionally already done.</summary>
