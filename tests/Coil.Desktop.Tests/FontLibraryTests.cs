@@ -32,7 +32,7 @@ public sealed class FontLibraryTests
             if (kind == "corrupt")
             {
                 // A real header cut short, as an interrupted copy leaves it. The rasteriser reads
-            // through raw pointers, so without the table check this crashes the whole process.
+                // through raw pointers, so without the table check this crashes the whole process.
                 var real = File.ReadAllBytes(Path.Combine(FontLibrary.DefaultDirectory, FontLibrary.RegularFile));
                 File.WriteAllBytes(path, real[..4096]);
             }

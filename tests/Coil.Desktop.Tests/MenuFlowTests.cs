@@ -30,22 +30,18 @@ public sealed class MenuFlowTests
             var window = harness.WaitForWindow(WindowTimeout);
             var menu = WaitFor(trace, t => t.State == "IN_MENU" && t.Panels.Contains("mainMenu"), TimeSpan.FromSeconds(30));
             Assert.False(menu.Player);
-            // The first frames of a new window may still be settling on the X server.
-            Thread.Sleep(3000);
 
             // A first run asks for consent and shows the tutorial over the menu: answer both with the mouse.
             ClickButton(harness, window, trace, "gdprMenu.accept", t => !t.Panels.Contains("gdprMenu"));
             ClickButton(harness, window, trace, "tutorialMenu.close", t => !t.Panels.Contains("tutorialMenu"));
-            Thread.Sleep(1500);
-            var menuShot = harness.CaptureWindow(window);
+            var menuShot = harness.CaptureWhen(window, NotBlank);
             menuShot.SavePng(Artifacts.PathFor("menu-flow-menu.png"));
             AssertNotBlank(menuShot);
 
             var game = ClickButton(harness, window, trace, "mainMenu.play", t => t.Player && t.State == "IN_GAME");
             Assert.Contains("gameplayMenu", game.Panels);
             Assert.DoesNotContain("mainMenu", game.Panels);
-            Thread.Sleep(1000);
-            var gameShot = harness.CaptureWindow(window);
+            var gameShot = harness.CaptureWhen(window, NotBlank);
             gameShot.SavePng(Artifacts.PathFor("menu-flow-game.png"));
             AssertNotBlank(gameShot);
 
@@ -105,18 +101,33 @@ public sealed class MenuFlowTests
         }
     }
 
+    /// <summary>Clicks <paramref name="button"/> until the trace shows <paramref name="after"/>. The
+    /// first frames of a new window may still be settling on the X server and drop a click, so a
+    /// click that changed nothing is given again while the button is still shown.</summary>
     private static TraceLine ClickButton(DesktopHarness harness, ulong window, string trace, string button, Func<TraceLine, bool> after)
     {
-        var shown = WaitFor(trace, t => t.Buttons.Any(b => b.Name == button && b.W > 0 && b.H > 0), TimeSpan.FromSeconds(20));
-        var b = shown.Buttons.First(x => x.Name == button);
-        harness.Focus(window);
-        harness.MouseMove(window, b.X + b.W / 2, b.Y + b.H / 2);
-        // Moved, then held for a few frames: the menus read the mouse once a frame.
-        Thread.Sleep(150);
-        Xdotool(harness, "mousedown", "1");
-        Thread.Sleep(150);
-        Xdotool(harness, "mouseup", "1");
-        return WaitFor(trace, after, TimeSpan.FromSeconds(20));
+        const int Attempts = 4;
+        for (var attempt = 1; ; attempt++)
+        {
+            var shown = WaitFor(trace, t => t.Buttons.Any(b => b.Name == button && b.W > 0 && b.H > 0), TimeSpan.FromSeconds(20));
+            var b = shown.Buttons.First(x => x.Name == button);
+            harness.Focus(window);
+            harness.MouseMove(window, b.X + b.W / 2, b.Y + b.H / 2);
+            // Moved, then held for a few frames: the menus read the mouse once a frame.
+            Thread.Sleep(150);
+            Xdotool(harness, "mousedown", "1");
+            Thread.Sleep(150);
+            Xdotool(harness, "mouseup", "1");
+            if (TryWaitFor(trace, after, TimeSpan.FromSeconds(attempt == Attempts ? 20 : 5)) is { } reached)
+            {
+                return reached;
+            }
+
+            if (attempt == Attempts)
+            {
+                throw new Xunit.Sdk.XunitException($"{Attempts} clicks on {button} never led to the expected state; last line: {File.ReadLines(trace).LastOrDefault()}");
+            }
+        }
     }
 
     private static void Xdotool(DesktopHarness harness, params string[] args)
@@ -136,17 +147,30 @@ public sealed class MenuFlowTests
     /// <summary>A real picture: many distinct bright and dark pixels, not one flat colour.</summary>
     private static void AssertNotBlank(RgbaImage shot)
     {
-        var bright = shot.BrightPixels(160);
-        var dark = shot.CountWhere(null, (r, g, b) => Math.Max(r, Math.Max(g, b)) < 60);
-        Assert.True(bright > 2000 && dark > 20000, $"bright {bright}, dark {dark}: the window looks blank");
+        var (bright, dark) = Contrast(shot);
+        Assert.True(NotBlank(shot), $"bright {bright}, dark {dark}: the window looks blank");
     }
 
-    private static TraceLine WaitFor(string path, Func<TraceLine, bool> condition, TimeSpan timeout)
+    private static bool NotBlank(RgbaImage shot)
+    {
+        var (bright, dark) = Contrast(shot);
+        return bright > 2000 && dark > 20000;
+    }
+
+    private static (int Bright, int Dark) Contrast(RgbaImage shot) =>
+        (shot.BrightPixels(160), shot.CountWhere(null, (r, g, b) => Math.Max(r, Math.Max(g, b)) < 60));
+
+    private static TraceLine WaitFor(string path, Func<TraceLine, bool> condition, TimeSpan timeout) =>
+        TryWaitFor(path, condition, timeout)
+        ?? throw new Xunit.Sdk.XunitException($"The menu trace never reached the expected state; last line: {(File.Exists(path) ? File.ReadLines(path).LastOrDefault() ?? "none" : "none")}");
+
+    /// <summary>The last trace line once it meets <paramref name="condition"/>, or null when the time runs out.</summary>
+    private static TraceLine? TryWaitFor(string path, Func<TraceLine, bool> condition, TimeSpan timeout)
     {
         var deadline = DateTime.UtcNow + timeout;
-        TraceLine? last = null;
         while (DateTime.UtcNow < deadline)
         {
+            TraceLine? last = null;
             foreach (var line in Read(path))
             {
                 last = line;
@@ -160,7 +184,7 @@ public sealed class MenuFlowTests
             Thread.Sleep(150);
         }
 
-        throw new Xunit.Sdk.XunitException($"The menu trace never reached the expected state; last line: {(last is null ? "none" : File.ReadLines(path).LastOrDefault())}");
+        return null;
     }
 
     private static List<TraceLine> Read(string path)

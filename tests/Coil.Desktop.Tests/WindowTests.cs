@@ -306,19 +306,7 @@ public sealed class WindowTests
         return false;
     }
 
-    /// <summary>Captures the window until <paramref name="ready"/> holds or ten seconds pass; returns the last capture for the assertions.</summary>
-    private static RgbaImage CaptureWhen(DesktopHarness harness, ulong window, Func<RgbaImage, bool> ready)
-    {
-        var clock = Stopwatch.StartNew();
-        var shot = harness.CaptureWindow(window);
-        while (!ready(shot) && clock.Elapsed < TimeSpan.FromSeconds(10))
-        {
-            Thread.Sleep(250);
-            shot = harness.CaptureWindow(window);
-        }
-
-        return shot;
-    }
+    private static RgbaImage CaptureWhen(DesktopHarness harness, ulong window, Func<RgbaImage, bool> ready) => harness.CaptureWhen(window, ready);
 
     /// <summary>Pixels clearly brighter than the floor in the middle 160×160: the followed head and the body behind it.</summary>
     private static int SnakePixelsAtCentre(RgbaImage shot) =>

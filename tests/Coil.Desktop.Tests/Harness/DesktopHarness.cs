@@ -341,6 +341,23 @@ internal sealed class DesktopHarness : IDisposable
         return CaptureScreen().Crop(x, y, w, h);
     }
 
+    /// <summary>Captures the window until <paramref name="ready"/> holds or <paramref name="timeout"/>
+    /// (ten seconds by default) passes; returns the last capture, for the caller's assertions to
+    /// describe what was awaited and not seen.</summary>
+    public RgbaImage CaptureWhen(ulong window, Func<RgbaImage, bool> ready, TimeSpan? timeout = null)
+    {
+        var limit = timeout ?? TimeSpan.FromSeconds(10);
+        var clock = Stopwatch.StartNew();
+        var shot = CaptureWindow(window);
+        while (!ready(shot) && clock.Elapsed < limit)
+        {
+            Thread.Sleep(250);
+            shot = CaptureWindow(window);
+        }
+
+        return shot;
+    }
+
     public void RequestClose(ulong window) => X11.SendDeleteWindow(Display, window);
 
     /// <summary>Waits for the game to end and returns its exit code; kills it and fails on timeout.</summary>
