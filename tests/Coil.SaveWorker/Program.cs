@@ -25,7 +25,8 @@ var watchdog = new Thread(() =>
     {
     }
     Environment.Exit(3);
-}) { IsBackground = true };
+});
+watchdog.IsBackground = true;
 watchdog.Start();
 var deadline = System.Diagnostics.Stopwatch.StartNew();
 
