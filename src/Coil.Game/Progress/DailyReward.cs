@@ -126,7 +126,9 @@ public sealed class DailyReward : SceneComponent
         localTime = default;
         if (!long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out long ticks)
             || ticks > DateTime.MaxValue.Ticks)
+        {
             return false;
+        }
         localTime = new DateTime(ticks, DateTimeKind.Local);
         return true;
     }
