@@ -91,6 +91,8 @@ internal sealed class DailyRewardView : PanelView
 
     public override UiButton? BackAction => _model.CloseButton;
 
+    protected override Color ShadeColor => new(0, 0, 0, 190);
+
     protected override void Refresh()
     {
         for (var i = 0; i < _tiles.Length; i++)

@@ -56,15 +56,27 @@ internal sealed class MainMenuView : PanelView
         modes.Widgets.Add(Bind(model.DuelButton, false, 160, 22));
         column.Widgets.Add(modes);
         var more = theme.Row(12);
-        more.Widgets.Add(Bind(model.DailyRewardButton, false, 240, 22));
-        more.Widgets.Add(Bind(model.SettingsButton, false, 240, 22));
+        more.Widgets.Add(Bind(model.SkinsButton, false, 160, 22));
+        more.Widgets.Add(Bind(model.DailyRewardButton, false, 160, 22));
+        more.Widgets.Add(Bind(model.SettingsButton, false, 160, 22));
         column.Widgets.Add(more);
         var eggs = theme.Row(8);
         eggs.Widgets.Add(theme.Picture("Sprites/egg", 26, 30));
         eggs.Widgets.Add(Bind(model.Eggs, 28, UiTheme.Accent));
         column.Widgets.Add(eggs);
-        Root.Widgets.Add(theme.Card(column, 600));
+        var card = theme.Card(column, 600);
+        // The player's snake in its colours and mask, beside the logo.
+        _snake = new SnakePreviewWidget(theme, model.SnakePreview, model.SnakePreviewRects, model.SnakeMask, 24, 17);
+        var corner = theme.Row(0);
+        corner.HorizontalAlignment = HorizontalAlignment.Right;
+        corner.VerticalAlignment = VerticalAlignment.Top;
+        corner.Margin = new Thickness(0, theme.Px(4), theme.Px(40), 0);
+        corner.Widgets.Add(_snake.Widget);
+        card.Widgets.Add(corner);
+        Root.Widgets.Add(card);
     }
+
+    private readonly SnakePreviewWidget _snake;
 
     public override UiButton? MainAction => _model.PlayButton;
 
@@ -73,6 +85,7 @@ internal sealed class MainMenuView : PanelView
     /// <summary>The field's text as the model has it; the player's edits are kept until they submit.</summary>
     protected override void Refresh()
     {
+        _snake.Refresh();
         if (_nameStale && !_name.IsKeyboardFocused)
         {
             _nameStale = false;

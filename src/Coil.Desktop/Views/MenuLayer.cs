@@ -119,6 +119,7 @@ internal sealed class MenuLayer : IInputLayer, IDisposable
         Add(new PauseView(_theme, ui.Pause));
         Add(new SettingsView(_theme, ui.Settings, ui.Statistics));
         Add(new DailyRewardView(_theme, ui.DailyReward));
+        Add(new SkinsView(_theme, ui.Skins));
         Add(new TutorialView(_theme, ui.Tutorial));
         Add(new ConsentView(_theme, ui.Consent));
         Add(new RateView(_theme, ui.Rate));

@@ -109,6 +109,17 @@ internal abstract class PanelView
         return widget;
     }
 
+    /// <summary>Binds a button the view has styled itself; clicks and the model's state as with <see cref="Bind(UiButton, bool, float, float, string?)"/>.</summary>
+    protected T BindWidget<T>(UiButton model, T widget)
+        where T : Button
+    {
+        _buttons.Add(new ButtonBinding(model, widget, ownLabel: false));
+        return widget;
+    }
+
+    /// <summary>Drops the bindings of widgets the view has taken down (tiles laid out again).</summary>
+    protected void Unbind(Func<Button, bool> taken) => _buttons.RemoveAll(b => taken(b.Widget));
+
     protected Label Bind(UiText model, float size, Color? color = null, bool bold = true)
     {
         var label = Theme.Label(model.text, size, color ?? UiTheme.Text, bold);

@@ -127,6 +127,7 @@ public partial class SkinsManager
         var progress = PlayerProgress.instance;
         progress.SetColorOnMainUI();
         progress.SetMaskOnUI();
+        Log.Info("Skins closed: " + DescribeAppearance());
     }
 
     /// <summary>Sets the segments swinging one after another, 0.2 s apart.</summary>

@@ -1,3 +1,4 @@
+using Coil.Engine.Diagnostics;
 using System.Globalization;
 using Coil.Engine.Rendering;
 using Coil.Engine.Scene;
@@ -77,6 +78,19 @@ public partial class SkinsManager : SceneComponent
             progress.materialSprintOnSnake.Add(materialSprintColors[k]);
         }
         GetColors();
+        Log.Info("Appearance at start: " + DescribeAppearance());
+    }
+
+    /// <summary>The pick by palette name, the mask and the opacity, for the log.</summary>
+    public string DescribeAppearance()
+    {
+        var names = new List<string>(colorOnSnake.Count);
+        foreach (var color in colorOnSnake)
+            names.Add(materialColors.Count > 0 ? materialColors[GetMaterialForColor(color)].name : "?");
+        var mask = PlayerProgress.instance.skinMask?.nameMask;
+        return (names.Count == 0 ? "no colours" : string.Join(", ", names))
+            + "; mask " + (string.IsNullOrEmpty(mask) ? "default" : mask)
+            + "; opacity " + Flow.GamePrefs.PLAYER_TRASNPARENCY.ToString("0.##", CultureInfo.InvariantCulture);
     }
 
     /// <summary>Builds the skins screen's swatches.</summary>

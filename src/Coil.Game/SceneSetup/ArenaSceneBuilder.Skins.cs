@@ -20,6 +20,7 @@ public static partial class ArenaSceneBuilder
             Panel = panel,
             Title = new UiText("skinsMenu.title", "Skins"),
             Skins = skins,
+            Progress = arena.Progress,
             Eggs = arena.Eggs.eggsSkinsMenu,
             Panels = panels,
             CloseButton = Button("skinsMenu.close", "Done", () =>

@@ -14,6 +14,7 @@ public sealed class SkinsModel
     public required SceneObject Panel { get; init; }
     public required UiText Title { get; init; }
     public required SkinsManager Skins { get; init; }
+    public required PlayerProgress Progress { get; init; }
     public required UiText Eggs { get; init; }
     /// <summary>The colour side and the mask side, and the script that brings one to the front.</summary>
     public required SkinPanelScript Panels { get; init; }
@@ -29,4 +30,6 @@ public sealed class SkinsModel
     public UiButton[] Tabs => Skins.masksButtons;
     public UiImage[] TabImages => Skins.masksButtonImages;
     public UiButton BuyButton => Skins.buyEggs;
+    /// <summary>The mask the player wears, to mark its tile.</summary>
+    public SkinMask? Worn => Progress.skinMask;
 }
