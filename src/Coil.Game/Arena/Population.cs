@@ -1,4 +1,3 @@
-using System.Numerics;
 using Coil.Engine.Scene;
 using Coil.Engine.Ui;
 
@@ -45,15 +44,6 @@ public partial class Population : SceneComponent
     public UiText[] scoreTextDuel = [];
     public string topperName = "none";
     public string lastTopperName = "none";
-
-    /// <summary>Where the four duel snakes start: the player first, then the three bots.</summary>
-    public Vector3[] duelMode_Position =
-    [
-        new(0, 0, 0),
-        new(-40, 0, 20),
-        new(40, 0, 20),
-        new(0, 0, -35),
-    ];
 
     public override void Awake() => instance = this;
 

@@ -68,12 +68,15 @@ public partial class GameManager
         SnakeSpawner.Instance.StartSprint(snake);
     }
 
-    /// <summary>A game of any mode is being played and the player's snake is alive.</summary>
+    /// <summary>A game of any mode is being played, the player's snake is alive and its game has not ended.</summary>
     public bool IsGameRunning
     {
         get
         {
             if (state is not (STATE.IN_GAME or STATE.TEAM2X2 or STATE.TEAM3X3 or STATE.IN_DUEL))
+                return false;
+            // A duel's snake stays on the field after its time-out or its win.
+            if (_gameEnded)
                 return false;
             var spawner = SnakeSpawner.Instance;
             var snake = spawner.playerSnake;

@@ -1,24 +1,26 @@
+using Coil.Game.Arena;
+
 namespace Coil.Game.Flow;
 
-/// <summary>The duel's steps in the game flow. Called from the mode starts and the game's end;
-/// empty until the duel fills them.</summary>
+/// <summary>The duel's steps in the game flow, called from the mode starts and the game's end.</summary>
 public partial class GameManager
 {
     /// <summary>The searching overlay is over: place the camera, spawn the four snakes, count down.</summary>
-    private void InitDuel()
-    {
-        // Filled by the duel: places the camera, spawns the four snakes and starts the round's countdown.
-    }
+    private void InitDuel() => DuelManager.instance.Init();
 
     /// <summary>Game over in any mode: the duel's timer panel goes and the duel stops counting.</summary>
-    private void StopDuelTimer()
-    {
-        // Filled by the duel: hides the timer panel and stops the round's clock.
-    }
+    private void StopDuelTimer() => DuelManager.instance.StopTimer();
 
     /// <summary>The player leaves a running duel.</summary>
-    private void FinishDuel()
+    private void FinishDuel() => DuelManager.instance.FinishDuel();
+
+    /// <summary>A won duel ends the player's game: the in-game panel and the controls go, and the
+    /// survival time stops here although the snake stays on the frozen field.</summary>
+    public void EndWonGame()
     {
-        // Filled by the duel: ends the running round when the player goes home.
+        ControlsActive(false);
+        gameplayMenu.SetActive(false);
+        _gameEnded = true;
+        MarkLifeEnd();
     }
 }

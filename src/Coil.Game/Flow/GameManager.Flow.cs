@@ -26,6 +26,7 @@ public partial class GameManager
     public void LooseWithAI()
     {
         ResumeGame();
+        _gameEnded = true;
         if (state == STATE.IN_DUEL)
             PlayerStatsManager.instance.SaveDuelLooses(1);
         parentControl.SetActive(false);

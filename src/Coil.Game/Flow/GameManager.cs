@@ -4,6 +4,8 @@ using Coil.Engine.Scene;
 using Coil.Engine.Services;
 using Coil.Engine.Ui;
 using Coil.Game.Motion;
+using Coil.Game.Progress;
+using Coil.Game.Services;
 
 namespace Coil.Game.Flow;
 
@@ -56,6 +58,7 @@ public partial class GameManager : SceneComponent
     private DateTime _spawnTime;
     private DateTime? _lifeEnd;
     private bool _lifeCounted = true;
+    private bool _gameEnded;
 
     /// <summary>When the player's current snake was created (game time). Setting it starts a new life
     /// for the survival clock.</summary>
@@ -67,8 +70,14 @@ public partial class GameManager : SceneComponent
             _spawnTime = value;
             _lifeEnd = null;
             _lifeCounted = false;
+            _gameEnded = false;
         }
     }
+
+    /// <summary>The current player's snake has had its game over or its win. A duel's snake outlives
+    /// its game on the frozen field; when a new start or the way home clears it, its removal only frees
+    /// its slot instead of ending a game a second time.</summary>
+    public bool PlayerGameEnded => _gameEnded;
 
     public bool IsDuelMode => state == STATE.IN_DUEL;
 
@@ -120,6 +129,18 @@ public partial class GameManager : SceneComponent
         long ticks = (end - _spawnTime).Ticks;
         if (ticks > 0)
             SurvivalTimeTicks += ticks;
+    }
+
+    /// <summary>The life of a snake whose game had already ended was cleared from the field: its
+    /// survival time is counted and saved unless its game over already did.</summary>
+    public void CountClearedLife()
+    {
+        onWin = false;
+        if (_lifeCounted)
+            return;
+        IncreaseSurvivingTime();
+        PlayerStatsManager.instance.SaveSurvivalTime(SurvivalTimeTicks);
+        Preferences.Save();
     }
 
     /// <summary>The player's snake is gone: its survival time stops here, not when the game-over

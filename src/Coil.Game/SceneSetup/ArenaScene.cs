@@ -31,6 +31,7 @@ public sealed class ArenaScene
     public SkinsManager Skins { get; internal set; } = null!;
     public PlayerProgress Progress { get; internal set; } = null!;
     public EggsManager Eggs { get; internal set; } = null!;
+    public DuelManager Duel { get; internal set; } = null!;
 
     /// <summary>The build's games service (the local one unless the options name another).</summary>
     public IGamesService? GamesService { get; internal set; }

@@ -76,7 +76,7 @@ public static partial class ArenaSceneBuilder
             PlayButton = Button("mainMenu.play", "Play", game.PlayWithAI),
             TwoTeamsButton = Button("mainMenu.teams2", "2 Teams", game.PlayWithTeam2x2),
             ThreeTeamsButton = Button("mainMenu.teams3", "3 Teams", game.PlayWithTeam3x3),
-            DuelButton = new UiButton("mainMenu.duel", "Duel") { interactable = false },
+            DuelButton = Button("mainMenu.duel", "Duel", game.PlayDuel),
             SettingsButton = Button("mainMenu.settings", "Settings", () => settingsMenu.SetActive(true)),
             DailyRewardButton = Button("mainMenu.dailyReward", "Daily Reward", () => dailyRewardMenu.SetActive(true)),
             Eggs = arena.Eggs.eggsMainMenu,
@@ -96,7 +96,7 @@ public static partial class ArenaSceneBuilder
 
         // ---- overlays ----
         var loading = new OverlayModel { Panel = loadingUI, Text = new UiText("loadingUI.text", "Loading...") };
-        var searching = new OverlayModel { Panel = searchUI, Text = new UiText("searchUI.text", "Searching for opponents...") };
+        var searching = new OverlayModel { Panel = searchUI, Text = new UiText("searchUI.text", "Searching for opponents") };
 
         // ---- in game ----
         var gameplay = new GameplayModel

@@ -52,6 +52,7 @@ public static partial class ArenaSceneBuilder
         BuildArena(arena);
         BuildFlow(arena);
         BuildServices(arena);
+        BuildDuel(arena);
 
         scene.SetSchedule(new SystemSchedule(CreateSystems()));
         return arena;

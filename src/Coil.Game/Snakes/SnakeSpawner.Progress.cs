@@ -1,3 +1,4 @@
+using Coil.Game.Arena;
 using Coil.Game.Flow;
 using Coil.Game.Progress;
 
@@ -6,17 +7,20 @@ namespace Coil.Game.Snakes;
 public sealed partial class SnakeSpawner
 {
     /// <summary>A life of the player's snake has ended: its points, kills and the mode it was played in.
-    /// Raised once per death, at the start of the delayed death.</summary>
+    /// Raised once per life, at the start of the delayed death (or when a duel's snake is cleared after
+    /// its time-out or win).</summary>
     public event Action<PlayerGameResult>? PlayerGameEnded;
 
     /// <summary>The first step of the delayed death: the duel stops, and the kills of the player's snake
-    /// that just died go to the statistics and the achievements.</summary>
-    private void OnDelayedDeathStart(int kills, int points)
+    /// that just died go to the statistics and the achievements. Also runs for a snake cleared after
+    /// its game ended, which has no delayed death; <paramref name="mode"/> is then the mode it was
+    /// played in, the state having moved on.</summary>
+    private void OnDelayedDeathStart(int kills, int points, STATE? mode = null)
     {
+        DuelManager.instance.isOnDuel = false;
         GameManager.instance.MarkLifeEnd();
         AchievementManager.instance.KillerCounter(kills);
         PlayerStatsManager.instance.SaveKillsRed(kills);
-        // The duel's stop adds its call here when it exists.
-        PlayerGameEnded?.Invoke(new PlayerGameResult(points, kills, GameManager.instance.state));
+        PlayerGameEnded?.Invoke(new PlayerGameResult(points, kills, mode ?? GameManager.instance.state));
     }
 }

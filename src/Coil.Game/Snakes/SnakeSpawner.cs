@@ -227,6 +227,8 @@ public sealed partial class SnakeSpawner : SceneComponent
             ai.counter = 0;
             ai.teamId = teamId;
             ai.isBabySnake = isBaby;
+            // Duel bots take the duel rule of the decisions (escape, never chase).
+            ai.isDuelMode = data.isDuelMode;
             world.Get<Position>(sensor).Value = spawnPos;
             world.Set(head, new SnakeHeadTargetData { ai = sensor });
         }
@@ -403,7 +405,10 @@ public sealed partial class SnakeSpawner : SceneComponent
             // The slot may go to a bot now: its kills and its death are not the player's.
             if (playerID == snake.snakeId)
                 playerID = -1;
-            StartSequence(DelayedDeath(snake), nameof(DelayedDeath));
+            if (GameManager.instance.PlayerGameEnded)
+                ClearEndedPlayer(snake);
+            else
+                StartSequence(DelayedDeath(snake), nameof(DelayedDeath));
         }
         SnakeEnvironment.Singleton.PopUpSnake(snake.snakeId, snake.snakePieces);
         if (!snake.defaultMask)
@@ -418,6 +423,16 @@ public sealed partial class SnakeSpawner : SceneComponent
                 _deadBots.Return(snake, Time.time);
         }
         Population.instance.realCount = 0;
+    }
+
+    /// <summary>A player's snake whose game had already ended (a duel's time-out or win) was cleared
+    /// by a new start or the way home. No second game over: its kills and its survival time are
+    /// counted once, and the new game's camera and panels are left alone.</summary>
+    private void ClearEndedPlayer(ECSSnake snake)
+    {
+        // Only a duel leaves its snake on the field after the game ends.
+        OnDelayedDeathStart(snake.killerCounter, snake.points, STATE.IN_DUEL);
+        GameManager.instance.CountClearedLife();
     }
 
     private IEnumerator<Wait> DelayedDeath(ECSSnake snake)

@@ -1,5 +1,6 @@
 using Coil.Engine.Scene;
 using Coil.Engine.Ui;
+using Coil.Game.Arena;
 using Coil.Game.Controls;
 using Coil.Game.Progress;
 
@@ -31,6 +32,8 @@ public sealed class UiModels
     /// <summary>The games service's screens; set by the services' step, none without a local service.</summary>
     public AchievementsScreenModel? Achievements { get; internal set; }
     public LeaderboardScreenModel? Leaderboard { get; internal set; }
+    /// <summary>Set by the duel's step of the scene set-up, after the menus.</summary>
+    public DuelModel Duel { get; internal set; } = null!;
 }
 
 public sealed class MainMenuModel
@@ -42,7 +45,6 @@ public sealed class MainMenuModel
     public required UiButton PlayButton { get; init; }
     public required UiButton TwoTeamsButton { get; init; }
     public required UiButton ThreeTeamsButton { get; init; }
-    /// <summary>Not usable until the duel is built; its binding comes with it.</summary>
     public required UiButton DuelButton { get; init; }
     public required UiButton SettingsButton { get; init; }
     /// <summary>Opens the daily-reward panel.</summary>
@@ -223,4 +225,23 @@ public sealed class ControlsModel
         : ArrowBoostRightObject.activeInHierarchy ? ArrowBoostRight
         : JoystickLeftObject.activeInHierarchy ? JoystickLeftBoost
         : JoystickRightBoost;
+}
+
+/// <summary>The duel's screens: the countdown digits over the frozen field, the seconds left while
+/// it runs, and the win screen with the egg won, the new balance and the two ways on.</summary>
+public sealed class DuelModel
+{
+    public required DuelManager Manager { get; init; }
+    public required SceneObject CountdownPanel { get; init; }
+    /// <summary>3, 2, 1.</summary>
+    public required UiText CountdownText { get; init; }
+    public required SceneObject TimerPanel { get; init; }
+    /// <summary>Whole seconds left; urgent at <see cref="DuelManager.UrgentSeconds"/> and below.</summary>
+    public required UiText TimerText { get; init; }
+    public required SceneObject WinPanel { get; init; }
+    public required UiText WinTitle { get; init; }
+    public required UiText EggsWonText { get; init; }
+    public required UiText BalanceText { get; init; }
+    public required UiButton PlayAgainButton { get; init; }
+    public required UiButton HomeButton { get; init; }
 }
