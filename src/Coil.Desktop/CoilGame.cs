@@ -42,6 +42,7 @@ internal sealed class CoilGame : Microsoft.Xna.Framework.Game
     private ScreenshotWriter? _screenshots;
     private MenuLayer? _menus;
     private HudRenderer? _hud;
+    private DuelHudRenderer? _duelHud;
     private KeyboardState _previousKeys;
     private Point _windowedSize = new(DefaultWidth, DefaultHeight);
 
@@ -111,6 +112,7 @@ internal sealed class CoilGame : Microsoft.Xna.Framework.Game
         _overlay = new DebugOverlay(_fonts, _sprites.Pixel);
         _screenshots = new ScreenshotWriter(GraphicsDevice);
         _hud = new HudRenderer(GraphicsDevice, _sprites, _fonts);
+        _duelHud = new DuelHudRenderer(GraphicsDevice, _sprites, _fonts);
         _menus = new MenuLayer(this, _session!.Arena, _fonts, _sprites, _options.TraceUiPath);
         _session.Input.Overlay = _menus;
         _session.Input.BoostArea = () => _hud?.BoostArea;
@@ -121,6 +123,7 @@ internal sealed class CoilGame : Microsoft.Xna.Framework.Game
         _screenshots?.Dispose();
         _menus?.Dispose();
         _hud?.Dispose();
+        _duelHud?.Dispose();
         _world?.Dispose();
         _sprites?.Dispose();
         _fonts?.Dispose();
@@ -193,6 +196,7 @@ internal sealed class CoilGame : Microsoft.Xna.Framework.Game
         }
 
         _hud!.Draw(arena, arena.Camera.screenWidth, arena.Camera.screenHeight);
+        _duelHud!.Draw(arena, arena.Camera.screenWidth, arena.Camera.screenHeight);
         _menus!.Draw();
         // Over the menus' shade, so the title stays bright.
         DrawLabel();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Coil.Desktop.Input;
 
 namespace Coil.Desktop;
 
@@ -23,8 +24,11 @@ internal sealed record CommandLineOptions
     /// <summary>Game time after which the program quits by itself; null runs until closed.</summary>
     public double? QuitAfterSeconds { get; init; }
 
-    /// <summary>Start an arcade game at once (before the menus exist, Enter does the same).</summary>
+    /// <summary>Start a game of <see cref="Mode"/> at once (before the menus exist, Enter does the same).</summary>
     public bool Play { get; init; }
+
+    /// <summary>The mode --play and --autoplay start; arcade unless --mode says otherwise.</summary>
+    public StartMode Mode { get; init; } = StartMode.Arcade;
 
     /// <summary>File the player's head position is written to each second (debugging, tests).</summary>
     public string? TracePlayerPath { get; init; }
@@ -49,7 +53,9 @@ internal sealed record CommandLineOptions
                                   (logs in ~/.local/state/coil-arena).
           --seed N                Seed the match with N (0 to 18446744073709551615).
           --autoplay              Let the computer steer the player's snake.
-          --play                  Start an arcade game at once.
+          --play                  Start a game at once (arcade unless --mode says).
+          --mode MODE             The mode --play and --autoplay start: arcade
+                                  (the default), duel, teams2 or teams3.
           --screenshot FILE       Save one frame as a PNG file, then quit
                                   (unless --quit-after-seconds says otherwise).
           --after-seconds S       Take the screenshot after S seconds of game time (default 0).
@@ -139,6 +145,31 @@ internal sealed record CommandLineOptions
 
                     options = options with { Play = true };
                     break;
+
+                case "--mode":
+                    {
+                        if (!TakeValue(args, ref i, name, inlineValue, "MODE", out var text, out error))
+                        {
+                            return false;
+                        }
+
+                        StartMode? mode = text.Trim().ToLowerInvariant() switch
+                        {
+                            "arcade" => StartMode.Arcade,
+                            "duel" => StartMode.Duel,
+                            "teams2" => StartMode.Teams2,
+                            "teams3" => StartMode.Teams3,
+                            _ => null,
+                        };
+                        if (mode is null)
+                        {
+                            error = $"--mode expects arcade, duel, teams2 or teams3, got '{text}'.";
+                            return false;
+                        }
+
+                        options = options with { Mode = mode.Value };
+                        break;
+                    }
 
                 case "--trace-player":
                     {

@@ -6,8 +6,8 @@ using Coil.Game.Snakes;
 namespace Coil.Desktop.Input;
 
 /// <summary>
-/// Starting an arcade game and asking after the player's snake, as the
-/// desktop needs them until the main menu's Play button does the starting.
+/// Starting a game (arcade unless another mode is asked for) and asking after
+/// the player's snake, for --play and --autoplay.
 /// </summary>
 internal static class ArcadeStart
 {
@@ -17,7 +17,7 @@ internal static class ArcadeStart
     /// ends with holds back every start and cannot be seen before the menus
     /// are drawn, so it is answered "Not now" first, as a player would.
     /// </summary>
-    public static void Start(ArenaScene arena)
+    public static void Start(ArenaScene arena, StartMode mode = StartMode.Arcade)
     {
         if (arena.Ui?.Rate is { } rate && rate.Panel.activeInHierarchy && rate.DeclineButton.interactable)
         {
@@ -50,9 +50,22 @@ internal static class ArcadeStart
                 return;
             }
 
-            if (ui.MainMenu.Panel.activeInHierarchy && ui.MainMenu.PlayButton.Click())
+            if (ui.Duel?.WinPanel.activeInHierarchy == true && ui.Duel.PlayAgainButton.Click())
             {
-                Log.Info("Play pressed");
+                Log.Info("Play again pressed on the win screen");
+                return;
+            }
+
+            var button = mode switch
+            {
+                StartMode.Duel => ui.MainMenu.DuelButton,
+                StartMode.Teams2 => ui.MainMenu.TwoTeamsButton,
+                StartMode.Teams3 => ui.MainMenu.ThreeTeamsButton,
+                _ => ui.MainMenu.PlayButton,
+            };
+            if (ui.MainMenu.Panel.activeInHierarchy && button.Click())
+            {
+                Log.Info($"{button.label} pressed");
                 return;
             }
         }
@@ -60,7 +73,21 @@ internal static class ArcadeStart
         var manager = arena.GameManager;
         if (manager.mainMenu is not null && manager.loadingUI is not null && manager.gameplayMenu is not null)
         {
-            manager.PlayWithAI();
+            switch (mode)
+            {
+                case StartMode.Duel:
+                    manager.PlayDuel();
+                    break;
+                case StartMode.Teams2:
+                    manager.PlayWithTeam2x2();
+                    break;
+                case StartMode.Teams3:
+                    manager.PlayWithTeam3x3();
+                    break;
+                default:
+                    manager.PlayWithAI();
+                    break;
+            }
         }
         else
         {
@@ -71,12 +98,13 @@ internal static class ArcadeStart
     /// <summary>A start was asked for and has not produced a snake yet.</summary>
     public static bool IsStarting(ArenaScene arena) => arena.GameManager.StartUnderWay;
 
-    /// <summary>The player's live snake, or null while there is none (menu, dead, body being eaten).</summary>
+    /// <summary>The player's live snake, or null while there is none (menu, dead, body being eaten, or
+    /// a duel's snake left frozen after its time-out or win).</summary>
     public static ECSSnake? LivePlayer(ArenaScene arena)
     {
         var spawner = arena.Spawner;
         var snake = spawner.playerSnake;
-        if (snake is null || snake.isDestroyed || spawner.playerStayDead)
+        if (snake is null || snake.isDestroyed || spawner.playerStayDead || arena.GameManager.PlayerGameEnded)
         {
             return null;
         }

@@ -2,6 +2,7 @@ using Coil.Engine.Entities;
 using Coil.Engine.Maths;
 using Coil.Engine.Transforms;
 using Coil.Game.Food;
+using Coil.Game.Motion;
 using Coil.Game.SceneSetup;
 using Coil.Game.Snakes.Records;
 using Microsoft.Xna.Framework;
@@ -29,13 +30,21 @@ internal sealed class Autopilot
     private const float DangerReach = 2.6f;
     private const float DangerWeight = 3f;
 
+    /// <summary>How close to the duel field's edge the snake turns back in.</summary>
+    private const float DuelEdgeMargin = 30f;
+
     private readonly ArenaScene _arena;
+    private readonly StartMode _mode;
     private Entity _food;
     private long _frame;
     private long _lastStartFrame = -RestartDelayFrames;
     private long _lastSeenAliveFrame;
 
-    public Autopilot(ArenaScene arena) => _arena = arena;
+    public Autopilot(ArenaScene arena, StartMode mode = StartMode.Arcade)
+    {
+        _arena = arena;
+        _mode = mode;
+    }
 
     /// <summary>Starts games when there is none; call once per simulation step, before the game's frame.</summary>
     public void Update()
@@ -57,8 +66,8 @@ internal sealed class Autopilot
         if ((_lastSeenAliveFrame == 0 || sinceAlive >= RestartDelayFrames) && sinceStart >= RestartDelayFrames)
         {
             _lastStartFrame = _frame;
-            Coil.Engine.Diagnostics.Log.Info("Autoplay starts an arcade game");
-            ArcadeStart.Start(_arena);
+            Coil.Engine.Diagnostics.Log.Info(_mode == StartMode.Arcade ? "Autoplay starts an arcade game" : $"Autoplay starts a game ({_mode})");
+            ArcadeStart.Start(_arena, _mode);
         }
     }
 
@@ -90,14 +99,37 @@ internal sealed class Autopilot
 
         direction += DangerWeight * Danger(world, player.snakeId, position, scale, forward);
 
-        var fromCentre = new Vector2(position.X, position.Z);
-        var rimDistance = Coil.Game.Flow.GameConstants.FIELD_SCALE - fromCentre.Length();
-        if (rimDistance < RimMargin)
+        if (_arena.GameManager.IsDuelMode)
         {
-            direction += -Normalized(fromCentre) * (2f * (RimMargin - rimDistance) / RimMargin);
+            direction += DuelEdgePush(position);
+        }
+        else
+        {
+            var fromCentre = new Vector2(position.X, position.Z);
+            var rimDistance = Coil.Game.Flow.GameConstants.FIELD_SCALE - fromCentre.Length();
+            if (rimDistance < RimMargin)
+            {
+                direction += -Normalized(fromCentre) * (2f * (RimMargin - rimDistance) / RimMargin);
+            }
         }
 
         return Normalized(direction);
+    }
+
+    /// <summary>A push back in from the duel field's sides, growing as the head nears them.</summary>
+    private Vector2 DuelEdgePush(GameVector3 position)
+    {
+        var corner = FieldBounds.DuelCornerOf(_arena.Scene);
+        var push = Vector2.Zero;
+        push.X = EdgePush(position.X, MathF.Abs(corner.X));
+        push.Y = EdgePush(position.Z, MathF.Abs(corner.Z));
+        return push;
+    }
+
+    private static float EdgePush(float at, float half)
+    {
+        var room = half - MathF.Abs(at);
+        return room >= DuelEdgeMargin ? 0f : -MathF.Sign(at) * 2f * (DuelEdgeMargin - room) / DuelEdgeMargin;
     }
 
     private static bool IsEdible(EntityWorld world, Entity food) =>

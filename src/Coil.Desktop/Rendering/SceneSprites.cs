@@ -82,7 +82,8 @@ internal sealed class SceneSprites
         GatherSnakes(world, map);
         Snakes.Sort();
         GatherNames(world, map, arena.Spawner);
-        DuelEdge = arena.GameManager.state == STATE.IN_DUEL && FoodSpawner.Instance is { } food
+        // Once the duel has framed its field: while opponents are searched for, the view is still the old one.
+        DuelEdge = arena.GameManager.state == STATE.IN_DUEL && FoodSpawner.Instance is { foodSpawnType: FoodSpawnType.DuelMode } food
             ? DuelRectangle(map, food.duelModeSpawnSize)
             : null;
     }

@@ -169,14 +169,17 @@ internal sealed class WorldRenderer : IDisposable
     private void DrawDuelEdge(Vector4 edge)
     {
         var rect = new Rectangle((int)MathF.Round(edge.X), (int)MathF.Round(edge.Y), (int)MathF.Round(edge.Z - edge.X), (int)MathF.Round(edge.W - edge.Y));
-        // A soft additive glow outward, then a bright core on the edge itself.
-        for (var ring = 4; ring >= 1; ring--)
+        // The field is what the duel camera shows, so its edge runs along the window's: the soft
+        // additive glow goes inward, where it can be seen, then a bright core just inside the edge.
+        for (var ring = 6; ring >= 1; ring--)
         {
-            var strength = 0.08f * (5 - ring);
-            Outline(rect, ring * 3, new Color(DuelEdgeColor.ToVector3() * strength) with { A = 0 });
+            var strength = 0.05f * (7 - ring);
+            var inset = ring * 4;
+            Outline(new Rectangle(rect.X + inset, rect.Y + inset, rect.Width - 2 * inset, rect.Height - 2 * inset), 4,
+                new Color(DuelEdgeColor.ToVector3() * strength) with { A = 0 });
         }
 
-        Outline(rect, 2, DuelEdgeCore);
+        Outline(new Rectangle(rect.X + 2, rect.Y + 2, rect.Width - 4, rect.Height - 4), 3, DuelEdgeCore);
     }
 
     private void Outline(Rectangle r, int thickness, Color color)

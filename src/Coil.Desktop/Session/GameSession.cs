@@ -19,11 +19,13 @@ internal sealed class GameSession : IDisposable
     private readonly PreferencesStore _preferences;
     private readonly PlayerTrace? _trace;
     private readonly float? _viewSize;
+    private readonly StartMode _mode;
     private bool _playRequested;
     private NetworkReachability? _reachability;
 
-    private GameSession(ArenaScene arena, PreferencesStore preferences, InputRouter input, PlayerTrace? trace, float? viewSize, bool play)
+    private GameSession(ArenaScene arena, PreferencesStore preferences, InputRouter input, PlayerTrace? trace, float? viewSize, bool play, StartMode mode)
     {
+        _mode = mode;
         Arena = arena;
         _preferences = preferences;
         Input = input;
@@ -59,10 +61,10 @@ internal sealed class GameSession : IDisposable
             StorePageAddress = options.StorePageAddress,
         });
 
-        var autopilot = options.Autoplay ? new Autopilot(arena) : null;
+        var autopilot = options.Autoplay ? new Autopilot(arena, options.Mode) : null;
         var input = new InputRouter(arena, autopilot);
         var trace = options.TracePlayerPath is { } path ? new PlayerTrace(path) : null;
-        return new GameSession(arena, preferences, input, trace, options.ViewSize, options.Play) { _reachability = reachability };
+        return new GameSession(arena, preferences, input, trace, options.ViewSize, options.Play, options.Mode) { _reachability = reachability };
     }
 
     /// <summary>One fixed step: input, then the game's frame.</summary>
@@ -71,8 +73,8 @@ internal sealed class GameSession : IDisposable
         if (_playRequested && Frame >= Autopilot.FirstStartFrame)
         {
             _playRequested = false;
-            Log.Info("Arcade game started from the command line");
-            ArcadeStart.Start(Arena);
+            Log.Info(_mode == StartMode.Arcade ? "Arcade game started from the command line" : $"Game started from the command line ({_mode})");
+            ArcadeStart.Start(Arena, _mode);
         }
 
         Input.Update(input);

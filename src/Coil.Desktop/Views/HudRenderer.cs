@@ -21,7 +21,8 @@ internal sealed class HudRenderer : IDisposable
 {
     private const int MaxRanks = 32;
     private static readonly Color BoardFill = new(8, 12, 24, 170);
-    private static readonly Color PlayerFill = new(255, 196, 40, 70);
+    // Premultiplied, as the batch blends: a light wash that keeps the row's yellow text readable.
+    private static readonly Color PlayerFill = new Color(255, 196, 40) * 0.27f;
     private static readonly Color PlayerText = new(255, 214, 80);
 
     private readonly SpriteBatch _batch;

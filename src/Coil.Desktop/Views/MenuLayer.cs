@@ -116,6 +116,7 @@ internal sealed class MenuLayer : IInputLayer, IDisposable
         Add(_mainMenu = new MainMenuView(_theme, ui.MainMenu));
         Add(new GameplayView(_theme, ui.Gameplay));
         Add(new GameOverView(_theme, ui.GameOver, score));
+        Add(new DuelWinView(_theme, ui.Duel));
         Add(new PauseView(_theme, ui.Pause));
         Add(new SettingsView(_theme, ui.Settings, ui.Statistics));
         Add(new DailyRewardView(_theme, ui.DailyReward));
@@ -123,7 +124,7 @@ internal sealed class MenuLayer : IInputLayer, IDisposable
         Add(new TutorialView(_theme, ui.Tutorial));
         Add(new ConsentView(_theme, ui.Consent));
         Add(new RateView(_theme, ui.Rate));
-        Add(new LoadingView(_theme, ui.Searching, "searchUI"));
+        Add(new SearchingView(_theme, ui.Searching));
         Add(new LoadingView(_theme, ui.Loading, "loadingUI"));
         Add(new PopUpView(_theme, ui.PopUp));
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Coil.Engine.Entities;
 using Coil.Engine.Maths;
+using Coil.Engine.Persistence;
 using Coil.Engine.Transforms;
 using Coil.Game.SceneSetup;
 using Coil.Game.Snakes;
@@ -17,9 +18,9 @@ internal sealed class TestArena : IDisposable
 {
     private readonly DirectoryInfo _data = Directory.CreateTempSubdirectory("coil-desktop-scene-");
 
-    public TestArena(int seed = 5)
+    public TestArena(int seed = 5, PreferencesStore? preferences = null)
     {
-        Arena = ArenaSceneBuilder.Build(new SceneOptions { Seed = seed, DataFolder = _data.FullName });
+        Arena = ArenaSceneBuilder.Build(new SceneOptions { Seed = seed, DataFolder = _data.FullName, Preferences = preferences });
     }
 
     public ArenaScene Arena { get; }
