@@ -25,7 +25,7 @@ public sealed partial class DuelManager
         game.ControlsActive(false);
         game.onWin = true;
         Preferences.SetInt("level_number", Preferences.GetInt("level_number", 0) + 1);
-        IncreaseEggs(EggsPerWin);
+        EggsManager.instance.IncreaseEggs(EggsPerWin);
         PlayerStatsManager.instance.SaveDuelVictories(1);
         // Nothing else would end this game: the field freezes under the win screen, and the life
         // ends here for the survival time.
@@ -34,14 +34,6 @@ public sealed partial class DuelManager
         game.EndWonGame();
         ShowReward();
         Preferences.Save();
-    }
-
-    /// <summary>Adds <paramref name="count"/> eggs to the balance and records the grant's size.</summary>
-    private static void IncreaseEggs(int count)
-    {
-        // Stands in for the eggs manager's grant until it exists; the same keys, the same order.
-        PlayerStatsManager.instance.EggsCounter = count;
-        GamePrefs.EGGS += count;
     }
 
     private void ShowReward()

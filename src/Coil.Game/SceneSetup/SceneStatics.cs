@@ -34,6 +34,7 @@ namespace Coil.Game.SceneSetup;
 /// ShareManager.instance         saving a picture to share               its Awake
 /// PlayerStatsManager.instance   the statistics panel and its values     its Awake
 /// EggsManager.instance          the eggs balance and its texts          its Awake
+/// DuelManager.instance          the duel's set-up, timer and win        its Awake (and Start)
 /// DialogueManager.instance      the pop-up message                      its Awake
 /// Debugger.instance             the debug log line                      its Awake
 /// SnakeEnvironment (registry)   the arena's snake count and names       first use after the reset
@@ -65,6 +66,7 @@ internal static class SceneStatics
         ShareManager.instance = null!;
         PlayerStatsManager.instance = null!;
         EggsManager.instance = null!;
+        DuelManager.instance = null!;
         DialogueManager.instance = null!;
         Debugger.instance = null!;
 

@@ -165,6 +165,8 @@ public class DuelTests
         Assert.Equal(0, f.Losses);
         Assert.Equal("+1 egg", f.Ui.EggsWonText.text);
         Assert.Equal("You have 10 eggs", f.Ui.BalanceText.text);
+        // The grant goes through the eggs manager, so the menu's balance shows it too.
+        Assert.Equal("10", EggsManager.instance.eggsMainMenu.text);
         Assert.True(f.Game.onWin);
         Assert.False(f.Game.gameplayMenu.activeSelf);
         Assert.False(f.Game.parentControl.activeSelf);
