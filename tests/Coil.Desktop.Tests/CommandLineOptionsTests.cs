@@ -15,6 +15,8 @@ public sealed class CommandLineOptionsTests
         ["equals sign in a value"] = (["--data-dir", "a=b"], new CommandLineOptions { DataDir = "a=b" }),
         ["help"] = (["--help"], new CommandLineOptions { ShowHelp = true }),
         ["play, trace, view size"] = (["--play", "--trace-player", "t.txt", "--view-size=250"], new CommandLineOptions { Play = true, TracePlayerPath = "t.txt", ViewSize = 250f }),
+        ["autoplay of duels"] = (["--autoplay", "--mode", "duel"], new CommandLineOptions { Autoplay = true, Mode = Input.StartMode.Duel }),
+        ["play a team mode, any case"] = (["--play", "--mode=Teams3"], new CommandLineOptions { Play = true, Mode = Input.StartMode.Teams3 }),
     };
 
     public static TheoryData<string> ValidCaseNames => new(ValidCases.Keys);
@@ -53,6 +55,8 @@ public sealed class CommandLineOptionsTests
     [InlineData(new[] { "--trace-player", "" }, "needs a file name")]
     [InlineData(new[] { "--view-size", "2" }, "from 5 to 5000")]
     [InlineData(new[] { "--view-size", "Infinity" }, "from 5 to 5000")]
+    [InlineData(new[] { "--mode", "duels" }, "arcade, duel, teams2 or teams3")]
+    [InlineData(new[] { "--mode" }, "--mode needs a value")]
     public void Bad_arguments_are_refused_with_a_message(string[] args, string fragment)
     {
         Assert.False(CommandLineOptions.TryParse(args, out _, out var error));

@@ -253,7 +253,7 @@ public sealed class SceneSpritesTests : IDisposable
     }
 
     [Fact]
-    public void Duel_field_edge_is_drawn_only_in_a_duel()
+    public void Duel_field_edge_is_drawn_only_in_a_duel_that_has_framed_its_field()
     {
         _test.LookAt(Vector3.Zero);
         FoodSpawner.Instance.duelModeSpawnSize = new Vector3(50f, 0f, -30f);
@@ -261,7 +261,12 @@ public sealed class SceneSpritesTests : IDisposable
         _sprites.Gather(_test.Arena);
         Assert.Null(_sprites.DuelEdge);
 
+        // Searching for opponents: the duel state, but the view is still the one before.
         _test.Arena.GameManager.state = STATE.IN_DUEL;
+        _sprites.Gather(_test.Arena);
+        Assert.Null(_sprites.DuelEdge);
+
+        FoodSpawner.Instance.foodSpawnType = FoodSpawnType.DuelMode;
         _sprites.Gather(_test.Arena);
 
         var edge = Assert.NotNull(_sprites.DuelEdge);
