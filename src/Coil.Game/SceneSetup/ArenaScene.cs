@@ -32,6 +32,8 @@ public sealed class ArenaScene
     public PlayerProgress Progress { get; internal set; } = null!;
     public EggsManager Eggs { get; internal set; } = null!;
     public DuelManager Duel { get; internal set; } = null!;
+    public AdsManager Ads { get; internal set; } = null!;
+    public VideoButtons VideoButtons { get; internal set; } = null!;
 
     /// <summary>The build's games service (the local one unless the options name another).</summary>
     public IGamesService? GamesService { get; internal set; }

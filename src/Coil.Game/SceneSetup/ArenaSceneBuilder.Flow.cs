@@ -43,6 +43,7 @@ public static partial class ArenaSceneBuilder
         var searchUI = Panel(arena, canvas, "searchUI", false);
         var loadingUI = Panel(arena, canvas, "loadingUI", false);
         var popUp = Panel(arena, canvas, "popUp", false);
+        var sponsorBreak = BuildVideos(arena, canvas);
 
         var controls = BuildControls(arena, parentControl);
 
@@ -88,7 +89,10 @@ public static partial class ArenaSceneBuilder
             SnakePreview = menuSnake.segments,
             SnakePreviewRects = menuSnake.rects,
             SnakeMask = arena.Progress.maskMainUI,
+            FreeEggsButton = Button("mainMenu.freeEggs", "Free Eggs", game.WatchRewardedVideoEgg),
+            FreeEggsReason = new UiText("mainMenu.freeEggsReason"),
         };
+        arena.VideoButtons.Add(mainMenuModel.FreeEggsButton, mainMenuModel.FreeEggsReason, "2 eggs for a short sponsor break");
         game.nameField.EndEdit += _ => game.SetPlayerName(game.nameField);
 
         var dailyReward = BuildDailyReward(arena, dailyRewardMenu);
@@ -114,10 +118,13 @@ public static partial class ArenaSceneBuilder
             Panel = gameOverMenu,
             Title = new UiText("gameOverMenu.title", "Game Over"),
             ReviveButtonObject = reviveObject,
-            ReviveButton = new UiButton("gameOverMenu.revive", "Revive") { interactable = false },
+            ReviveButton = Button("gameOverMenu.revive", "Revive", game.WatchRewardedVideo),
+            ReviveReason = new UiText("gameOverMenu.reviveReason"),
             PlayAgainButton = Button("gameOverMenu.playAgain", "Play Again", game.RefreshPlay),
             HomeButton = Button("gameOverMenu.home", "Home", game.GoToMainMenu),
         };
+
+        arena.VideoButtons.Add(gameOver.ReviveButton, gameOver.ReviveReason, "A new snake for a short sponsor break");
 
         // ---- pop-up ----
         dialogue.dialogueObject = popUp;
@@ -251,6 +258,7 @@ public static partial class ArenaSceneBuilder
             Skins = skinsScreen,
             Statistics = statistics,
             PopUp = popUpModel,
+            SponsorBreak = sponsorBreak,
             Controls = controls,
         };
     }

@@ -19,7 +19,12 @@ public sealed class SceneOptions
     public int ScreenHeight { get; init; } = 720;
 
     public IGamesService? GamesService { get; init; }
+    /// <summary>The advertising service's rewarded videos; the local sponsor breaks when null.</summary>
     public IRewardedVideoService? RewardedVideos { get; init; }
+
+    /// <summary>The ad unit the rewarded videos are asked for under.</summary>
+    public string RewardedAdUnitId { get; init; } = Coil.Game.Services.AdsManager.DefaultAdUnitId;
+
     public IReachability? Reachability { get; init; }
     public ILinkOpener? LinkOpener { get; init; }
     public IClock? Clock { get; init; }

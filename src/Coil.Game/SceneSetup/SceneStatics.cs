@@ -36,6 +36,7 @@ namespace Coil.Game.SceneSetup;
 /// EggsManager.instance          the eggs balance and its texts          its Awake
 /// DuelManager.instance          the duel's set-up, timer and win        its Awake (and Start)
 /// DialogueManager.instance      the pop-up message                      its Awake
+/// AdsManager.instance           the rewarded videos                     its Awake (first one only)
 /// Debugger.instance             the debug log line                      its Awake
 /// SnakeEnvironment (registry)   the arena's snake count and names       first use after the reset
 /// FieldBounds.DuelCorner        the duel rectangle without a spawner    the food spawner's Awake
@@ -68,6 +69,7 @@ internal static class SceneStatics
         EggsManager.instance = null!;
         DuelManager.instance = null!;
         DialogueManager.instance = null!;
+        AdsManager.instance = null!;
         Debugger.instance = null!;
 
         SnakeEnvironment.ResetForNewScene();

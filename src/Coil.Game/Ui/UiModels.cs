@@ -3,6 +3,7 @@ using Coil.Engine.Ui;
 using Coil.Game.Arena;
 using Coil.Game.Controls;
 using Coil.Game.Progress;
+using Coil.Game.Services;
 
 namespace Coil.Game.Ui;
 
@@ -27,6 +28,8 @@ public sealed class UiModels
     public required SkinsModel Skins { get; init; }
     public required StatisticsModel Statistics { get; init; }
     public required PopUpModel PopUp { get; init; }
+    /// <summary>Over every other panel while a rewarded video plays.</summary>
+    public required SponsorBreakModel SponsorBreak { get; init; }
     public required ControlsModel Controls { get; init; }
 
     /// <summary>The games service's screens; set by the services' step, none without a local service.</summary>
@@ -61,6 +64,10 @@ public sealed class MainMenuModel
     /// <summary>The games service's screens; set by the services' step.</summary>
     public UiButton? AchievementsButton { get; internal set; }
     public UiButton? LeaderboardButton { get; internal set; }
+    /// <summary>Two eggs for a sponsor break watched to the end.</summary>
+    public required UiButton FreeEggsButton { get; init; }
+    /// <summary>Under the free eggs button: what it offers, or why it cannot be used now.</summary>
+    public required UiText FreeEggsReason { get; init; }
 }
 
 /// <summary>The loading or searching overlay: a panel with one line of text.</summary>
@@ -83,8 +90,10 @@ public sealed class GameOverModel
     public required UiText Title { get; init; }
     /// <summary>Shown again every time the panel is shown.</summary>
     public required SceneObject ReviveButtonObject { get; init; }
-    /// <summary>Not usable until the rewarded videos are built; their binding comes with them.</summary>
+    /// <summary>A new start of the same mode for a sponsor break watched to the end.</summary>
     public required UiButton ReviveButton { get; init; }
+    /// <summary>Under the revive button: what it offers, or why it cannot be used now.</summary>
+    public required UiText ReviveReason { get; init; }
     public required UiButton PlayAgainButton { get; init; }
     public required UiButton HomeButton { get; init; }
     /// <summary>Saves a picture to share; set by the services' step, shown only where pictures can be saved.</summary>
@@ -172,6 +181,13 @@ public sealed class StatisticsModel
     public required PlayerStatsManager Manager { get; init; }
     /// <summary>The lines in the order they are drawn.</summary>
     public required StatObject[] Lines { get; init; }
+}
+
+/// <summary>The sponsor break: its panel and the component that runs it (card, countdown, close).</summary>
+public sealed class SponsorBreakModel
+{
+    public required SceneObject Panel { get; init; }
+    public required SponsorBreak Break { get; init; }
 }
 
 public sealed class PopUpModel

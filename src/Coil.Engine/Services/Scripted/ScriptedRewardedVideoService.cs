@@ -9,6 +9,9 @@ public sealed class ScriptedRewardedVideoService(MainThreadDispatcher dispatcher
     public bool LoadFails { get; set; }
     public bool WatchToEnd { get; set; } = true;
 
+    /// <summary>Game seconds a shown video plays before it pays (if watched) and closes.</summary>
+    public double ShowDuration { get; set; }
+
     public int VideosCreated { get; private set; }
     public int VideosShown { get; private set; }
 
@@ -52,7 +55,7 @@ public sealed class ScriptedRewardedVideoService(MainThreadDispatcher dispatcher
                 if (earned)
                     UserEarnedReward?.Invoke();
                 Closed?.Invoke();
-            });
+            }, owner.ShowDuration);
         }
     }
 
