@@ -19,6 +19,12 @@ internal static class ArcadeStart
     /// </summary>
     public static void Start(ArenaScene arena, StartMode mode = StartMode.Arcade)
     {
+        if (arena.Ui?.SponsorBreak.Break.IsRunning == true)
+        {
+            // The player asked for the break: nothing starts a game under it.
+            return;
+        }
+
         if (arena.Ui?.Rate is { } rate && rate.Panel.activeInHierarchy && rate.DeclineButton.interactable)
         {
             Log.Info("The rating window is declined to start a game");

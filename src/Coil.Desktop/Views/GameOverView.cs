@@ -10,6 +10,7 @@ internal sealed class GameOverView : PanelView
 {
     private readonly GameOverModel _model;
     private readonly Myra.Graphics2D.UI.Button _revive;
+    private readonly Myra.Graphics2D.UI.Label _reviveReason;
 
     public GameOverView(UiTheme theme, GameOverModel model, UserInfoPoints? score)
         : base(theme, model.Panel, "gameOverMenu")
@@ -25,6 +26,8 @@ internal sealed class GameOverView : PanelView
 
         _revive = Bind(model.ReviveButton, false, 340, 26);
         column.Widgets.Add(_revive);
+        _reviveReason = Bind(model.ReviveReason, 15, UiTheme.Muted, bold: false);
+        column.Widgets.Add(_reviveReason);
         var again = Bind(model.PlayAgainButton, primary: true, width: 340, size: 36);
         again.Margin = new Thickness(0, theme.Px(6), 0, 0);
         column.Widgets.Add(again);
@@ -42,6 +45,11 @@ internal sealed class GameOverView : PanelView
         if (_revive.Visible != show)
         {
             _revive.Visible = show;
+        }
+
+        if (_reviveReason.Visible != show)
+        {
+            _reviveReason.Visible = show;
         }
     }
 }

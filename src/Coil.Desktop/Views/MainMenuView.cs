@@ -63,6 +63,11 @@ internal sealed class MainMenuView : PanelView
         var eggs = theme.Row(8);
         eggs.Widgets.Add(theme.Picture("Sprites/egg", 26, 30));
         eggs.Widgets.Add(Bind(model.Eggs, 28, UiTheme.Accent));
+        var freeEggs = theme.Column(4);
+        freeEggs.Margin = new Thickness(theme.Px(12), 0, 0, 0);
+        freeEggs.Widgets.Add(Bind(model.FreeEggsButton, false, 200, 20));
+        freeEggs.Widgets.Add(Bind(model.FreeEggsReason, 15, UiTheme.Muted, bold: false));
+        eggs.Widgets.Add(freeEggs);
         column.Widgets.Add(eggs);
         var card = theme.Card(column, 600);
         // The player's snake in its colours and mask, beside the logo.

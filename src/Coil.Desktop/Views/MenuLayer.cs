@@ -127,6 +127,7 @@ internal sealed class MenuLayer : IInputLayer, IDisposable
         Add(new SearchingView(_theme, ui.Searching));
         Add(new LoadingView(_theme, ui.Loading, "loadingUI"));
         Add(new PopUpView(_theme, ui.PopUp));
+        Add(new SponsorBreakView(_theme, ui.SponsorBreak));
 
         var root = new Panel();
         foreach (var child in ui.Canvas.children)

@@ -64,6 +64,7 @@ internal sealed class UiTrace : IDisposable
             json.WriteBoolean("paused", manager.IsPaused);
             json.WriteBoolean("running", manager.IsGameRunning);
             json.WriteBoolean("player", ArcadeStart.LivePlayer(arena) is not null);
+            json.WriteNumber("eggs", Coil.Game.Flow.GamePrefs.EGGS);
             json.WriteNumber("width", width);
             json.WriteNumber("height", height);
             json.WriteStartArray("panels");

@@ -62,7 +62,7 @@ public sealed class SponsorBreak : SceneComponent
         cardPicture.visible = Card.Picture is not null;
         ShowSeconds();
         sceneObject.SetActive(true);
-        Log.Info($"Sponsor break on screen ({Card.Kind}: {Card.Title})");
+        Log.Info($"Sponsor break on screen: {Card.Title}");
         return true;
     }
 
