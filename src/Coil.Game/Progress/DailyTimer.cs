@@ -2,6 +2,7 @@ using System.Globalization;
 using Coil.Engine.Scene;
 using Coil.Engine.Services;
 using Coil.Engine.Ui;
+using Coil.Game.Services;
 
 namespace Coil.Game.Progress;
 
@@ -23,6 +24,9 @@ public sealed class DailyTimer : SceneComponent
     public UiText videotext = new("dailyReward.videoText", VideoText);
 
     public IReachability? reachability;
+
+    /// <summary>Whether a rewarded video is loaded; none counts as loaded.</summary>
+    public Func<bool>? videoReady;
 
     // The countdown text changes once a second; it is formatted only then.
     private int _shownSeconds = int.MinValue;
@@ -64,8 +68,9 @@ public sealed class DailyTimer : SceneComponent
         bool online = reachability?.IsReachable ?? false;
         btn.interactable = online;
         // Without a rewarded-video service there is no video to watch, online or not.
-        Vidbtn.interactable = online && dailyReward.askRewardedVideo is not null;
-        videotext.text = online ? VideoText : NoInternetText;
+        bool loaded = videoReady?.Invoke() ?? true;
+        Vidbtn.interactable = online && loaded && dailyReward.askRewardedVideo is not null;
+        videotext.text = !online ? NoInternetText : loaded ? VideoText : VideoButtons.LoadingText;
         shiny.SetActive(online);
     }
 

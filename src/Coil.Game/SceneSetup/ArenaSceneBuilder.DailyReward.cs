@@ -52,6 +52,11 @@ public static partial class ArenaSceneBuilder
         });
         timer.btn.AddListener(() => reward.GetRewardEgg(1));
         timer.Vidbtn.AddListener(timer.WaitRewardButton);
+        // The claim through a video goes through the game manager's egg reward; the button waits
+        // for a loaded video as the other video buttons do.
+        var ads = arena.Ads;
+        reward.askRewardedVideo = arena.GameManager.GetEggReward;
+        timer.videoReady = () => ads.IsVideoReady;
 
         return new DailyRewardModel
         {

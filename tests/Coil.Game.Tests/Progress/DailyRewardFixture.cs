@@ -61,10 +61,12 @@ internal sealed class DailyRewardFixture
     }
 
     /// <summary>Rewarded videos from the scripted service stand in for the game's own: asking shows
-    /// one loaded video, and the claim runs when it reports the reward.</summary>
+    /// one loaded video at once, and the claim runs when it reports the reward.</summary>
     public ScriptedRewardedVideoService UseScriptedVideos()
     {
         var service = new ScriptedRewardedVideoService(Arena.Scene.Dispatcher);
+        // The stand-in loads its own video, so the button need not wait for the game's.
+        Model.Timer.videoReady = null;
         Reward.askRewardedVideo = claim =>
         {
             var video = service.CreateVideo("daily");

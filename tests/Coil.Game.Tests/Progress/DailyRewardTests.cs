@@ -1,5 +1,7 @@
 using Coil.Engine.Diagnostics;
 using Coil.Game.Progress;
+using Coil.Game.Services;
+using Coil.Game.Tests.Flow;
 
 namespace Coil.Game.Tests.Progress;
 
@@ -145,11 +147,17 @@ public class DailyRewardTests
     }
 
     [Fact]
-    public void Without_rewarded_videos_the_video_button_stays_unusable()
+    public void Until_a_video_has_loaded_the_video_button_waits_and_says_so()
     {
         var f = new DailyRewardFixture();
         Assert.True(f.Model.ClaimButton.interactable);
         Assert.False(f.Model.VideoButton.interactable);
+        Assert.Equal(VideoButtons.LoadingText, f.Model.VideoText.text);
+
+        FlowFixture.RunUntil(f.Arena, () => f.Arena.Ads.IsVideoReady, 600, "the first video to load");
+        f.Step();
+        Assert.True(f.Model.VideoButton.interactable);
+        Assert.Equal("Video", f.Model.VideoText.text);
     }
 
     [Fact]

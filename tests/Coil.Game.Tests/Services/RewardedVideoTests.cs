@@ -95,33 +95,42 @@ public class RewardedVideoTests
         Assert.True(game.searchUI.activeSelf);
     }
 
-    [Fact]
-    public void The_daily_video_claim_runs_its_action_only_when_the_video_is_watched_to_the_end()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_daily_video_makes_the_claim_only_when_watched_to_the_end(bool watched)
     {
-        var f = new VideoFixture();
+        var f = new VideoFixture().Loaded();
         var arena = f.Arena;
-        var game = arena.GameManager;
-        f.Loaded();
-        int claims = 0;
+        var daily = arena.Ui.DailyReward;
+        daily.Panel.SetActive(true);
+        arena.RunFrames(2);
+        f.Videos.WatchToEnd = watched;
 
-        f.Videos.WatchToEnd = false;
-        game.GetEggReward(() => claims++);
-        Assert.True(game.loadingUI.activeSelf);
+        Assert.True(daily.VideoButton.Click());
+        Assert.True(arena.GameManager.loadingUI.activeSelf);
         arena.RunSeconds(0.45);
         Assert.Equal(0, f.Videos.VideosShown);
         arena.RunSeconds(0.1);
         Assert.Equal(1, f.Videos.VideosShown);
         Assert.Equal(RewardType.dailyDoubleEgg, f.Ads.rewardType);
-        arena.RunSeconds(0.5);
-        Assert.False(game.loadingUI.activeSelf);
-        Assert.Equal(0, claims);
+        arena.RunSeconds(0.6);
 
-        f.Videos.WatchToEnd = true;
-        f.Loaded();
-        game.GetEggReward(() => claims++);
-        arena.RunSeconds(1.1);
-        Assert.Equal(2, f.Videos.VideosShown);
-        Assert.Equal(1, claims);
+        Assert.False(arena.GameManager.loadingUI.activeSelf);
+        Assert.True(daily.Panel.activeSelf);
+        Assert.Equal(watched ? 1 : 0, f.Store.GetInt("rewardNum", 0));
+        Assert.Equal(watched ? 12 : 9, f.Eggs);
+        Assert.Equal(watched ? 3 : 0, PlayerStatsManager.instance.EggsCounter);
+        Assert.Equal(watched, arena.Ui.PopUp.Panel.activeSelf);
+        if (watched)
+        {
+            Assert.Equal("You got 3 Eggs!", arena.Ui.PopUp.Text.text);
+            Assert.False(daily.ClaimButton.interactable);
+        }
+        else
+        {
+            Assert.True(daily.ClaimButton.interactable);
+        }
     }
 
     [Fact]
