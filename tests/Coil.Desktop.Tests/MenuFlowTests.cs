@@ -103,10 +103,12 @@ public sealed class MenuFlowTests
 
     /// <summary>Clicks <paramref name="button"/> until the trace shows <paramref name="after"/>. The
     /// first frames of a new window may still be settling on the X server and drop a click, so a
-    /// click that changed nothing is given again while the button is still shown.</summary>
+    /// click is given again when the game has run three trace lines of frames past it and still
+    /// shows the button: counted in the game's frames, a slow machine never clicks twice.</summary>
     private static TraceLine ClickButton(DesktopHarness harness, ulong window, string trace, string button, Func<TraceLine, bool> after)
     {
         const int Attempts = 4;
+        const int DroppedAfterFrames = 180;
         for (var attempt = 1; ; attempt++)
         {
             var shown = WaitFor(trace, t => t.Buttons.Any(b => b.Name == button && b.W > 0 && b.H > 0), TimeSpan.FromSeconds(20));
@@ -118,9 +120,10 @@ public sealed class MenuFlowTests
             Xdotool(harness, "mousedown", "1");
             Thread.Sleep(150);
             Xdotool(harness, "mouseup", "1");
-            if (TryWaitFor(trace, after, TimeSpan.FromSeconds(attempt == Attempts ? 20 : 5)) is { } reached)
+            var seen = WaitFor(trace, t => after(t) || (t.Frame >= shown.Frame + DroppedAfterFrames && t.Buttons.Any(x => x.Name == button)), TimeSpan.FromSeconds(30));
+            if (after(seen))
             {
-                return reached;
+                return seen;
             }
 
             if (attempt == Attempts)
@@ -222,13 +225,14 @@ public sealed class MenuFlowTests
 
     private sealed record TraceButton(string Name, int X, int Y, int W, int H);
 
-    private sealed record TraceLine(string State, bool Paused, bool Running, bool Player, string[] Panels, TraceButton[] Buttons)
+    private sealed record TraceLine(long Frame, string State, bool Paused, bool Running, bool Player, string[] Panels, TraceButton[] Buttons)
     {
         public static TraceLine Parse(string text)
         {
             using var doc = JsonDocument.Parse(text);
             var root = doc.RootElement;
             return new TraceLine(
+                root.GetProperty("frame").GetInt64(),
                 root.GetProperty("state").GetString()!,
                 root.GetProperty("paused").GetBoolean(),
                 root.GetProperty("running").GetBoolean(),
