@@ -111,7 +111,14 @@ internal sealed class SkinsView : PanelView
         body.Widgets.Add(masks);
         column.Widgets.Add(body);
 
-        column.Widgets.Add(Bind(model.CloseButton, primary: true, width: 240, size: 28));
+        var bottom = theme.Row(16);
+        if (model.ShareButton is { visible: true } share)
+        {
+            bottom.Widgets.Add(Bind(share, false, 200, 24));
+        }
+
+        bottom.Widgets.Add(Bind(model.CloseButton, primary: true, width: 240, size: 28));
+        column.Widgets.Add(bottom);
         Root.Widgets.Add(theme.Card(column, 1180));
     }
 
