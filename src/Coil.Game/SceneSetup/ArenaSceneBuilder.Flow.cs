@@ -96,6 +96,7 @@ public static partial class ArenaSceneBuilder
         game.nameField.EndEdit += _ => game.SetPlayerName(game.nameField);
 
         var dailyReward = BuildDailyReward(arena, dailyRewardMenu);
+        mainMenu.AddComponent(new DailyRewardBadge { dailyReward = dailyReward.Reward, button = mainMenuModel.DailyRewardButton });
         var skinsScreen = BuildSkins(arena, skinsMenu);
 
         // ---- overlays ----

@@ -221,4 +221,18 @@ public class DailyRewardTests
         Assert.Equal("You got 0 Eggs!", f.Arena.Ui.PopUp.Text.text);
         Assert.Equal(stored > 0 ? 7 : 0, f.Model.ClaimedMarks.Count(m => m.activeSelf));
     }
+
+    [Fact]
+    public void The_main_menu_button_says_when_a_claim_is_waiting()
+    {
+        var f = new DailyRewardFixture();
+        var button = f.Arena.Ui.MainMenu.DailyRewardButton;
+        Assert.Equal("Daily Reward!", button.label);
+        f.Claim();
+        f.Arena.RunSeconds(1.1);
+        Assert.Equal("Daily Reward", button.label);
+        f.Clock.Advance(Day + Moment);
+        f.Arena.RunSeconds(1.1);
+        Assert.Equal("Daily Reward!", button.label);
+    }
 }
