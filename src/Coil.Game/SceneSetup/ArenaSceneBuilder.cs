@@ -58,24 +58,34 @@ public static partial class ArenaSceneBuilder
         return arena;
     }
 
-    /// <summary>The snake systems in the order of one frame.</summary>
+    /// <summary>The snake systems in the order of one frame, in named stages (docs/architecture.md).
+    /// A new system goes into the stage whose moment it needs, with [UpdateAfter] on the system
+    /// whose output it reads; the schedule rejects an order that breaks a declared constraint.</summary>
     public static List<SystemBase> CreateSystems() =>
     [
+        // Motion: the player's head from the steering axes, every body after its head, the AI heads.
         new PlayerSnakeHeadMoveSystem(),
         new SnakePartMoveSystem(),
         new SnakeHeadMoveSystem(),
+        // Size and wave: points become length, thickness and collider radius, then the travelling wave.
         new SnakeResizeSystem(),
         new SnakeScaleSystem(),
         new SnakeSinSystem(),
+        // Piece removal: one dead snake's body a frame turns into food and frees its slot.
         new SnakePieceDestroySystem(),
+        // Triggers: this frame's overlapping collider pairs, read by every contact rule below.
         new TriggerStage(),
+        // Contact rules: the kill rule, the AI's looks, eating, and the pull of nearby food.
         new SnakeCollisionSystem(),
         new SnakeAICollisionSystem(),
         new SnakeFoodCollisionSystem(),
         new FoodDetectCollisionSystem(),
+        // Sync: killed heads leave the world and their snake objects are marked destroyed.
         new SnakeECSToSceneObjectSystem(),
+        // Sensors: the AI sensors and food detectors follow their heads; decisions become targets.
         new AIDetectSystem(),
         new FoodDetectSystem(),
+        // Food: pulled food moves to its eater; eaten and wiped food goes, eaten ambient food comes back.
         new FoodAbsorbingSystem(),
         new DestroyFoodSystem(),
     ];
