@@ -52,6 +52,8 @@ public sealed class DailyTimer : SceneComponent
         timer.visible = true;
         btn.interactable = false;
         Vidbtn.interactable = false;
+        // Whether a video is loading matters only once a claim is ready.
+        videotext.text = VideoText;
         timeSlider.fillAmount = Math.Clamp(r / (float)DailyReward.SecondsPerDay, 0f, 1f);
         if (r != _shownSeconds)
         {

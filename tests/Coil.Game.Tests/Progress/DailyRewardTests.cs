@@ -30,6 +30,7 @@ public class DailyRewardTests
         Assert.False(f.Model.ClaimButton.interactable);
         Assert.False(f.Model.VideoButton.interactable);
         Assert.False(f.Model.Shiny.activeSelf);
+        Assert.Equal("Video", f.Model.VideoText.text);
         Assert.Equal(1f, f.Model.CountdownBar.fillAmount);
 
         f.Wait(TimeSpan.FromSeconds(1));
