@@ -163,7 +163,13 @@ internal sealed class CoilGame : Microsoft.Xna.Framework.Game
         var pp = GraphicsDevice.PresentationParameters;
         _session!.Resize(pp.BackBufferWidth, pp.BackBufferHeight);
 
-        if (_schedule.IsCaptureDue(Frame) && _screenshots is not null)
+        if (_session.Pictures.HasRequest && _screenshots is not null)
+        {
+            // A Share takes this frame as the player sees it.
+            var pixels = _screenshots.Grab(DrawFrame, out var width, out var height);
+            _session.Pictures.Deliver(width, height, pixels);
+        }
+        else if (_schedule.IsCaptureDue(Frame) && _screenshots is not null)
         {
             _schedule.MarkCaptured();
             if (!_screenshots.Capture(_schedule.ScreenshotPath!, DrawFrame))

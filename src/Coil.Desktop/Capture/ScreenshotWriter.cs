@@ -25,9 +25,26 @@ internal sealed class ScreenshotWriter : IDisposable
     /// <summary>Renders <paramref name="drawFrame"/> off screen and writes it to <paramref name="path"/>. Returns false (and logs why) when the file could not be written.</summary>
     public bool Capture(string path, Action drawFrame)
     {
+        var pixels = Grab(drawFrame, out var width, out var height);
+        try
+        {
+            PngEncoder.WriteFile(path, width, height, MemoryMarshal.AsBytes(pixels.AsSpan()));
+            Log.Info($"Screenshot {width}x{height} saved to {Path.GetFullPath(path)}");
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Cannot write screenshot {path}: {ex.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Renders <paramref name="drawFrame"/> off screen, shows it, and returns its pixels (RGBA, top row first).</summary>
+    public Color[] Grab(Action drawFrame, out int width, out int height)
+    {
         var pp = _device.PresentationParameters;
-        var width = pp.BackBufferWidth;
-        var height = pp.BackBufferHeight;
+        width = pp.BackBufferWidth;
+        height = pp.BackBufferHeight;
         if (_target is null || _target.Width != width || _target.Height != height)
         {
             _target?.Dispose();
@@ -45,18 +62,7 @@ internal sealed class ScreenshotWriter : IDisposable
         _blit.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
         _blit.Draw(_target, Vector2.Zero, Color.White);
         _blit.End();
-
-        try
-        {
-            PngEncoder.WriteFile(path, width, height, MemoryMarshal.AsBytes(pixels.AsSpan()));
-            Log.Info($"Screenshot {width}x{height} saved to {Path.GetFullPath(path)}");
-            return true;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Log.Error($"Cannot write screenshot {path}: {ex.Message}");
-            return false;
-        }
+        return pixels;
     }
 
     public void Dispose()

@@ -4,6 +4,8 @@ using Coil.Desktop.Input;
 using Coil.Desktop.Platform;
 using Coil.Engine.Diagnostics;
 using Coil.Engine.Persistence;
+using Coil.Engine.Services;
+using Coil.Game.Services;
 using Coil.Game.SceneSetup;
 
 namespace Coil.Desktop.Session;
@@ -22,6 +24,7 @@ internal sealed class GameSession : IDisposable
     private readonly StartMode _mode;
     private bool _playRequested;
     private NetworkReachability? _reachability;
+    private PreferencesStore? _gamesServiceStore;
 
     private GameSession(ArenaScene arena, PreferencesStore preferences, InputRouter input, PlayerTrace? trace, float? viewSize, bool play, StartMode mode)
     {
@@ -38,6 +41,9 @@ internal sealed class GameSession : IDisposable
 
     public InputRouter Input { get; }
 
+    /// <summary>Takes the frame for a Share when one is asked for.</summary>
+    public DesktopPictureSaver Pictures { get; private init; } = null!;
+
     /// <summary>Simulation steps run so far.</summary>
     public long Frame { get; private set; }
 
@@ -48,15 +54,27 @@ internal sealed class GameSession : IDisposable
 
         var preferences = OpenPreferences(dataDir);
         var reachability = new NetworkReachability();
+        // The local games service and the picture saver answer on the scene's dispatcher, made first.
+        var dispatcher = new MainThreadDispatcher();
+        var gamesServiceStore = OpenPreferences(dataDir, LocalGamesService.FileName);
+        var systemClock = new SystemClock();
+        var pictures = new DesktopPictureSaver(
+            dispatcher,
+            () => PicturesFolder.Resolve(PathEnvironment.Current, Environment.GetFolderPath(Environment.SpecialFolder.MyPictures)),
+            () => systemClock.LocalNow);
         var arena = ArenaSceneBuilder.Build(new SceneOptions
         {
+            Dispatcher = dispatcher,
+            GamesService = new LocalGamesService(dispatcher, gamesServiceStore),
+            RealTime = new StopwatchRealTime(),
+            PictureSaver = pictures,
             Seed = seed,
             Preferences = preferences,
             DataFolder = dataDir,
             ScreenWidth = screenWidth,
             ScreenHeight = screenHeight,
             LinkOpener = new DesktopLinkOpener(),
-            Clock = new SystemClock(),
+            Clock = systemClock,
             Reachability = reachability,
             StorePageAddress = options.StorePageAddress,
         });
@@ -64,7 +82,12 @@ internal sealed class GameSession : IDisposable
         var autopilot = options.Autoplay ? new Autopilot(arena, options.Mode) : null;
         var input = new InputRouter(arena, autopilot);
         var trace = options.TracePlayerPath is { } path ? new PlayerTrace(path) : null;
-        return new GameSession(arena, preferences, input, trace, options.ViewSize, options.Play, options.Mode) { _reachability = reachability };
+        return new GameSession(arena, preferences, input, trace, options.ViewSize, options.Play, options.Mode)
+        {
+            _reachability = reachability,
+            _gamesServiceStore = gamesServiceStore,
+            Pictures = pictures,
+        };
     }
 
     /// <summary>One fixed step: input, then the game's frame.</summary>
@@ -122,15 +145,15 @@ internal sealed class GameSession : IDisposable
         return (int)(value & int.MaxValue);
     }
 
-    private static PreferencesStore OpenPreferences(string dataDir)
+    private static PreferencesStore OpenPreferences(string dataDir, string fileName = "preferences.json")
     {
         try
         {
-            return PreferencesStore.Open(dataDir);
+            return PreferencesStore.Open(dataDir, fileName);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Cannot open the preferences in {dataDir}; playing with settings kept in memory only", ex);
+            Log.Error($"Cannot open {fileName} in {dataDir}; playing with it kept in memory only", ex);
             return PreferencesStore.InMemory();
         }
     }
@@ -142,5 +165,6 @@ internal sealed class GameSession : IDisposable
         _reachability?.Dispose();
         // Disposing flushes pending settings and progress to disk.
         _preferences.Dispose();
+        _gamesServiceStore?.Dispose();
     }
 }

@@ -32,6 +32,10 @@ internal sealed class GameOverView : PanelView
         again.Margin = new Thickness(0, theme.Px(6), 0, 0);
         column.Widgets.Add(again);
         column.Widgets.Add(Bind(model.HomeButton, false, 340, 26));
+        if (model.ShareButton is { } share)
+        {
+            column.Widgets.Add(Bind(share, false, 340, 26));
+        }
         Root.Widgets.Add(theme.Card(column, 500));
     }
 

@@ -60,6 +60,14 @@ internal sealed class MainMenuView : PanelView
         more.Widgets.Add(Bind(model.DailyRewardButton, false, 160, 22));
         more.Widgets.Add(Bind(model.SettingsButton, false, 160, 22));
         column.Widgets.Add(more);
+        if (model.AchievementsButton is { } achievements && model.LeaderboardButton is { } leaderboard)
+        {
+            var service = theme.Row(12);
+            service.Widgets.Add(Bind(achievements, false, 240, 22));
+            service.Widgets.Add(Bind(leaderboard, false, 240, 22));
+            column.Widgets.Add(service);
+        }
+
         var eggs = theme.Row(8);
         eggs.Widgets.Add(theme.Picture("Sprites/egg", 26, 30));
         eggs.Widgets.Add(Bind(model.Eggs, 28, UiTheme.Accent));

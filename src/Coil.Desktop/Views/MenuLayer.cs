@@ -126,6 +126,16 @@ internal sealed class MenuLayer : IInputLayer, IDisposable
         Add(new RateView(_theme, ui.Rate));
         Add(new SearchingView(_theme, ui.Searching));
         Add(new LoadingView(_theme, ui.Loading, "loadingUI"));
+        if (ui.Achievements is { } achievements)
+        {
+            Add(new AchievementsView(_theme, achievements));
+        }
+
+        if (ui.Leaderboard is { } leaderboard)
+        {
+            Add(new LeaderboardView(_theme, leaderboard));
+        }
+
         Add(new PopUpView(_theme, ui.PopUp));
         Add(new SponsorBreakView(_theme, ui.SponsorBreak));
 

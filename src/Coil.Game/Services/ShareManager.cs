@@ -48,7 +48,8 @@ public sealed class ShareManager : SceneComponent
         if (result.Saved && result.Path is { } path)
         {
             Log.Info($"Shared picture saved to {path}");
-            DialogueManager.instance.PopUp("Picture saved to share:\n" + path);
+            // The name on a line of its own, so a long folder never breaks it.
+            DialogueManager.instance.PopUp("Picture saved to share:\n" + Path.GetFileName(path) + "\nin " + Path.GetDirectoryName(path));
             AchievementManager.instance.SocialMediaShare();
             return;
         }

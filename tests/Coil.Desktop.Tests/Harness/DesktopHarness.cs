@@ -180,6 +180,13 @@ internal sealed class DesktopHarness : IDisposable
         return _game;
     }
 
+    /// <summary>As <see cref="StartGame(string[])"/>, with extra environment variables for the game.</summary>
+    public Process StartGame(IDictionary<string, string> environment, params string[] args)
+    {
+        _game = StartProcess(GameDll(), Display, DataDir, args, _output, environment);
+        return _game;
+    }
+
     /// <summary>Starts the game with an arbitrary environment; for tests that need no X server at all.</summary>
     public static Process StartProcess(string dll, string? display, string dataDir, IEnumerable<string> args, StringBuilder output, IDictionary<string, string>? extraEnv = null)
     {
@@ -302,6 +309,16 @@ internal sealed class DesktopHarness : IDisposable
     {
         MouseMove(window, x, y);
         XdotoolOk("click", button.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>A click held for a few frames, since the menus read the mouse once a frame.</summary>
+    public void Press(ulong window, int x, int y)
+    {
+        MouseMove(window, x, y);
+        Thread.Sleep(150);
+        XdotoolOk("mousedown", "1");
+        Thread.Sleep(150);
+        XdotoolOk("mouseup", "1");
     }
 
     public void Resize(ulong window, int width, int height) =>

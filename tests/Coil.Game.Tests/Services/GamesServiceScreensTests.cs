@@ -106,7 +106,7 @@ public class GamesServiceScreensTests
         share.Click();
         scene.Run(0.5);
         Assert.True(scene.Arena.Ui.PopUp.Panel.activeSelf);
-        Assert.Contains("/home/p/Pictures/coil-arena-1.png", scene.Arena.Ui.PopUp.Text.text);
+        Assert.Equal("Picture saved to share:\ncoil-arena-1.png\nin /home/p/Pictures", scene.Arena.Ui.PopUp.Text.text);
         Assert.Equal(1, prefs.GetInt("PREFS_SOCIAL_MEDIA"));
         Assert.Equal(1, prefs.GetInt("pro5"));
     }
