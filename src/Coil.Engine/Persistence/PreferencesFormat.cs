@@ -110,8 +110,10 @@ public static class PreferencesFormat
             }
             return entries;
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
+            // A name or string that is not valid text (bad UTF-8, a lone surrogate escape) only shows
+            // when it is read; that is damage like any other.
             return null;
         }
     }

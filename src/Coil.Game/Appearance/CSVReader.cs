@@ -47,10 +47,10 @@ public sealed class CSVReader
         list = new List<SkinMask>();
         if (lines.Length < 2)
             return list;
-        int headerCount = FieldSplit.Split(lines[0]).Length;
+        int headerCount = SplitFields(lines[0]).Length;
         for (int i = 1; i < lines.Length; i++)
         {
-            var fields = FieldSplit.Split(lines[i]);
+            var fields = SplitFields(lines[i]);
             // Blank lines, the one after a final line break among them, start with an empty field.
             if (fields.Length == 0 || fields[0].Length == 0)
                 continue;
@@ -96,6 +96,35 @@ public sealed class CSVReader
                 return mask;
         }
         return null;
+    }
+
+    /// <summary>Splits a line at each comma followed by an even number of double quotes up to the end
+    /// of the line, as <see cref="SPLIT_RE"/> says, in one pass: the pattern's look-ahead rescans the
+    /// rest of the line at every comma, which a long hand-edited line turns into minutes.</summary>
+    public static string[] SplitFields(string line)
+    {
+        int quotesAfter = 0;
+        foreach (char c in line)
+        {
+            if (c == '"')
+                quotesAfter++;
+        }
+
+        var fields = new List<string>();
+        int start = 0;
+        for (int i = 0; i < line.Length; i++)
+        {
+            char c = line[i];
+            if (c == '"')
+                quotesAfter--;
+            else if (c == ',' && quotesAfter % 2 == 0)
+            {
+                fields.Add(line[start..i]);
+                start = i + 1;
+            }
+        }
+        fields.Add(line[start..]);
+        return fields.ToArray();
     }
 
     private int ParseNumber(string value, int line, string column)

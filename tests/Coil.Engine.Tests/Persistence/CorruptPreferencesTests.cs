@@ -110,6 +110,26 @@ public class CorruptPreferencesTests
     }
 
     [Theory]
+    [InlineData(new byte[] { (byte)'{', (byte)'"', 0xff, (byte)'"', (byte)':', (byte)'{', (byte)'"', (byte)'i', (byte)'"', (byte)':', (byte)'1', (byte)'}', (byte)'}' })]
+    [InlineData(new byte[] { (byte)'{', (byte)'"', (byte)'k', (byte)'"', (byte)':', (byte)'{', (byte)'"', (byte)'s', (byte)'"', (byte)':', (byte)'"', 0xc3, (byte)'"', (byte)'}', (byte)'}' })]
+    public void A_checksummed_body_that_is_not_valid_text_is_reported_not_thrown(byte[] body)
+    {
+        string hash = Convert.ToHexStringLower(SHA256.HashData(body));
+        byte[] file = [.. Encoding.ASCII.GetBytes($"coil-prefs 1 {hash}\n"), .. body];
+        Assert.Null(PreferencesFormat.TryParse(file));
+        OpenDamaged(file, withBackup: true, "invalid UTF-8");
+    }
+
+    [Theory]
+    [InlineData("{\"k\":{\"s\":\"\\ud800\"}}")]
+    [InlineData("{\"\\udc00x\":{\"i\":1}}")]
+    public void A_checksummed_body_with_a_lone_surrogate_is_reported_not_thrown(string body)
+    {
+        Assert.Null(PreferencesFormat.TryParse(WithValidHeader(body)));
+        OpenDamaged(WithValidHeader(body), withBackup: false, body);
+    }
+
+    [Theory]
     [InlineData("")]
     [InlineData("{\"coins\":{\"i\":5}}")]
     [InlineData("\n{\"coins\":{\"i\":5}}")]

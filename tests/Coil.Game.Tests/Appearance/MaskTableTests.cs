@@ -171,4 +171,31 @@ public class MaskTableTests
         Assert.All(locked, m => Assert.False(string.IsNullOrEmpty(m.id), $"{m.nameMask} has no id"));
         Assert.Equal(locked.Count, locked.Select(m => m.id).Distinct(StringComparer.Ordinal).Count());
     }
+
+    [Fact]
+    public void The_field_splitter_cuts_where_the_documented_expression_does()
+    {
+        var pattern = new System.Text.RegularExpressions.Regex(new CSVReader("Skins", new FakeAssets(Header)).SPLIT_RE);
+        var random = new Random(23);
+        const string alphabet = ",\"a\\ ";
+        for (int n = 0; n < 3000; n++)
+        {
+            var chars = new char[random.Next(0, 24)];
+            for (int i = 0; i < chars.Length; i++)
+                chars[i] = alphabet[random.Next(alphabet.Length)];
+            string line = new(chars);
+            Assert.Equal(pattern.Split(line), CSVReader.SplitFields(line));
+        }
+    }
+
+    [Fact]
+    public async Task A_huge_line_of_quoted_commas_is_read_without_hanging()
+    {
+        // Rescanning the rest of the line at each comma took minutes on this; one pass takes milliseconds.
+        string line = "a," + string.Concat(Enumerable.Repeat(",\"", 400_000));
+        var read = Task.Run(() => Parse(Header + "\n" + line + "\nb,c,,,1,2"));
+        var masks = await read.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal(2, masks.Count);
+        Assert.Equal(1, masks[1].eggValue);
+    }
 }
