@@ -31,6 +31,14 @@ public static class JsonHelper
         return wrapper.Items ?? throw new JsonException("Items is null");
     }
 
+    /// <summary>As <see cref="FromJson{T}(string)"/>, for UTF-8 bytes; text that is not valid UTF-8 throws <see cref="JsonException"/>.</summary>
+    public static T[] FromJson<T>(ReadOnlySpan<byte> utf8Json)
+    {
+        var wrapper = JsonSerializer.Deserialize(utf8Json, WrapperInfo<T>(Compact))
+            ?? throw new JsonException("null document");
+        return wrapper.Items ?? throw new JsonException("Items is null");
+    }
+
     private static JsonTypeInfo<Wrapper<T>> WrapperInfo<T>(JsonSerializerContext context) =>
         context.GetTypeInfo(typeof(Wrapper<T>)) as JsonTypeInfo<Wrapper<T>>
         ?? throw new NotSupportedException($"JSON of {typeof(T).Name} arrays needs a [JsonSerializable] line in {nameof(AppearanceJsonContext)}");

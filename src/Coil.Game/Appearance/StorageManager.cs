@@ -44,32 +44,25 @@ public sealed class StorageManager : SceneComponent
     public List<Color4> LoadColors()
     {
         string path = FilePath;
-        if (!File.Exists(path))
-            return [SkinsManager.instance.GetDefaultColor()];
-
-        string text;
-        try
+        List<Color4>? colors = null;
+        // The same recovery as the preferences: a damaged file is kept aside and the previous
+        // generation (written on every save) stands in before the default does.
+        byte[]? content = DurableFile.ReadWithRecovery(path, bytes => TryParseColors(bytes, out colors), out string? note);
+        if (content is null)
         {
-            text = File.ReadAllText(path, Encoding.UTF8);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Warn($"Could not read {path}; using the default colour for now", ex);
+            if (note is not null)
+                Log.Warn($"{FileName} could not be read as saved colours ({note}); using the default colour");
             return [SkinsManager.instance.GetDefaultColor()];
         }
 
-        if (text.Length == 0)
+        if (content.Length == 0)
         {
             var green = new List<Color4> { new(0f, 1f, 0f, 1f) };
             SaveColors(green);
             return green;
         }
 
-        if (TryParse(text, out var colors))
-            return colors;
-
-        KeepAside(path);
-        return [SkinsManager.instance.GetDefaultColor()];
+        return colors!;
     }
 
     /// <summary>Empties the file (an emptied pick).</summary>
@@ -79,12 +72,19 @@ public sealed class StorageManager : SceneComponent
             instance.Write(string.Empty);
     }
 
-    private static bool TryParse(string text, out List<Color4> colors)
+    /// <summary>Reads the content of an appearance file. An empty file is valid (an emptied pick) and gives
+    /// no colours; anything that is not a list of at most three in-range colours is not.</summary>
+    public static bool TryParseColors(ReadOnlySpan<byte> content, out List<Color4> colors)
     {
         colors = new List<Color4>();
+        if (content.IsEmpty)
+            return true;
+        // Hand editors on some systems put a byte order mark in front; the text reader used to skip it.
+        if (content.StartsWith(Encoding.UTF8.Preamble))
+            content = content[Encoding.UTF8.Preamble.Length..];
         try
         {
-            var items = JsonHelper.FromJson<SnakeStorage>(text);
+            var items = JsonHelper.FromJson<SnakeStorage>(content);
             // A pick holds at most three colours; more means the file is not ours.
             if (items.Length > 3)
                 return false;
@@ -99,26 +99,6 @@ public sealed class StorageManager : SceneComponent
         catch (JsonException)
         {
             return false;
-        }
-    }
-
-    private void KeepAside(string path)
-    {
-        for (int n = 1; n < 1000; n++)
-        {
-            string aside = path + ".corrupt-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            if (File.Exists(aside))
-                continue;
-            try
-            {
-                File.Move(path, aside);
-                Log.Warn($"{FileName} could not be read as saved colours; kept it as {Path.GetFileName(aside)} and used the default colour");
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                Log.Warn($"{FileName} could not be read and could not be moved aside; using the default colour", ex);
-            }
-            return;
         }
     }
 

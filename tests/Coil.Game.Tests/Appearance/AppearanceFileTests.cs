@@ -82,6 +82,31 @@ public class AppearanceFileTests
         Assert.Contains(log.Lines, l => l.Contains("SnakeStorage.json", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("{\"Items\":[{\"color\":")]
+    [InlineData("")]
+    public void A_damaged_file_falls_back_to_the_previous_save_and_is_kept_aside(string damage)
+    {
+        string folder = TestArena.NewDataFolder();
+        string path = Path.Combine(folder, StorageManager.FileName);
+        TestArena.Build(dataFolder: folder);
+        StorageManager.Singleton.SaveColors([Red, Blue]);
+        StorageManager.Singleton.SaveColors([Green]);
+        File.WriteAllText(path, damage + "\u0001");
+
+        var arena = TestArena.Build(dataFolder: folder);
+        Assert.Equal([Red, Blue], arena.Progress.colorOnSnake);
+        Assert.Equal(damage + "\u0001", File.ReadAllText(path + ".corrupt-1"));
+    }
+
+    [Fact]
+    public void A_file_with_a_byte_order_mark_still_reads()
+    {
+        string folder = TestArena.NewDataFolder();
+        File.WriteAllText(Path.Combine(folder, StorageManager.FileName), "{\"Items\":[{\"color\":{\"r\":1,\"g\":0,\"b\":0,\"a\":1}}]}", new UTF8Encoding(true));
+        Assert.Equal([Red], TestArena.Build(dataFolder: folder).Progress.colorOnSnake);
+    }
+
     [Fact]
     public void An_emptied_pick_builds_the_players_snake_in_the_default_colour_without_refilling_the_pick()
     {
