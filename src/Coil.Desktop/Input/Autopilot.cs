@@ -56,6 +56,12 @@ internal sealed class Autopilot
             return;
         }
 
+        if (_lastSeenAliveFrame == _frame - 1 && _lastSeenAliveFrame > 0)
+        {
+            // The soak run counts these.
+            Coil.Engine.Diagnostics.Log.Info("Autoplay: the player's snake died");
+        }
+
         if (_frame < FirstStartFrame || ArcadeStart.IsStarting(_arena))
         {
             return;
