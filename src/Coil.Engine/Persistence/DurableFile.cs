@@ -1,7 +1,22 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
 using System.Runtime.InteropServices;
 using Coil.Engine.Diagnostics;
+using Microsoft.Win32.SafeHandles;
 
 namespace Coil.Engine.Persistence;
+
+/// <summary>The steps of one durable write, in order; fault injection names them.</summary>
+public enum WriteStep
+{
+    CreateTemp,
+    SyncTemp,
+    LinkBackup,
+    RenameBackup,
+    RenameMain,
+    SyncFolder,
+}
 
 /// <summary>Crash-safe whole-file writes and reads that fall back to the previous generation.
 /// A reader of <c>path</c> sees the complete old or the complete new content, never a mix, even when
@@ -10,41 +25,77 @@ public static partial class DurableFile
 {
     public const string BackupSuffix = ".bak";
     const string TempSuffix = ".tmp";
-    const string BackupTempSuffix = ".bak.tmp";
 
-    // The temp names are fixed per path, so one process must not write the same path from two threads.
+    /// <summary>Files larger than this are not read: far above any real save, far below what a link to a
+    /// device or a runaway file would make the game allocate.</summary>
+    public const long MaxReadBytes = 16 * 1024 * 1024;
+
+    // One write at a time per process keeps a path's generations in order; other processes use other temp names.
     static readonly object writeGate = new();
-    static bool warnedFolderSync;
+    static readonly ConcurrentDictionary<string, Func<WriteStep, string, int>> faults = new(StringComparer.Ordinal);
+    static long writeCounter;
     static bool nativeCalls = true;
 
+    static DurableFile()
+    {
+        // The C library's calls are looked up the way a C program's are, so a preloaded library (a
+        // test's failing fsync) stands in for them as it would for any other program.
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS())
+        {
+            NativeLibrary.SetDllImportResolver(typeof(DurableFile).Assembly, (name, _, _) =>
+                name == "libc" ? NativeLibrary.GetMainProgramHandle() : IntPtr.Zero);
+        }
+    }
+
+    /// <summary>Testing: for writes into <paramref name="folder"/>, <paramref name="fault"/> runs before each
+    /// step and returns an errno to fail that step with (0 lets it run); it may also throw to stop the write
+    /// dead, as a kill would. Null removes it.</summary>
+    internal static void InjectFaults(string folder, Func<WriteStep, string, int>? fault)
+    {
+        string key = Path.GetFullPath(folder).TrimEnd(Path.DirectorySeparatorChar);
+        if (fault is null)
+            faults.TryRemove(key, out _);
+        else
+            faults[key] = fault;
+    }
+
     /// <summary>Replaces <paramref name="path"/> with <paramref name="content"/>, keeping the previous
-    /// content as <c>path.bak</c>. Throws <see cref="IOException"/> when the write cannot be made
-    /// durable; the old file is then untouched and no temp file is left behind.</summary>
+    /// content as <c>path.bak</c>. Returns only once the data and the folder entry are on the device.
+    /// Throws <see cref="IOException"/> when the write cannot be made durable; the old file is then
+    /// untouched (or, when only the final folder sync failed, replaced but not known to be durable) and
+    /// no temp file is left behind.</summary>
     public static void Write(string path, ReadOnlySpan<byte> content)
     {
         string full = Path.GetFullPath(path);
         string folder = Path.GetDirectoryName(full) ?? throw new IOException($"{path} has no folder");
-        string temp = full + TempSuffix;
-        string backupTemp = full + BackupTempSuffix;
+        // Unique per process and write: two writers never share a temp file, whatever else goes wrong.
+        string unique = string.Create(CultureInfo.InvariantCulture, $".{Environment.ProcessId}-{Interlocked.Increment(ref writeCounter)}");
+        string temp = full + unique + TempSuffix;
+        string backupTemp = full + unique + BackupSuffix + TempSuffix;
+        faults.TryGetValue(folder, out var fault);
 
         lock (writeGate)
         {
             try
             {
-                using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+                Step(fault, WriteStep.CreateTemp, temp);
+                using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
                 {
                     stream.Write(content);
-                    stream.Flush(flushToDisk: true);
+                    stream.Flush();
+                    SyncFile(stream, temp, fault);
                 }
 
                 if (File.Exists(full))
                 {
                     // The old generation is already on the device; a second name for it plus a rename
                     // moves .bak forward atomically without copying.
-                    KeepBackup(full, backupTemp);
+                    KeepBackup(full, backupTemp, fault);
+                    Step(fault, WriteStep.RenameBackup, full + BackupSuffix);
                     File.Move(backupTemp, full + BackupSuffix, overwrite: true);
                 }
 
+                Step(fault, WriteStep.RenameMain, full);
                 File.Move(temp, full, overwrite: true);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
@@ -57,8 +108,14 @@ public static partial class DurableFile
             }
 
             // The renames are only durable once the folder entry is.
-            SyncFolder(folder);
+            SyncFolder(folder, fault);
         }
+    }
+
+    static void Step(Func<WriteStep, string, int>? fault, WriteStep step, string file)
+    {
+        if (fault is not null && fault(step, file) is int errno and not 0)
+            throw new IOException($"{step} of {file} failed (injected errno {errno})", errno);
     }
 
     /// <summary>Reads <paramref name="path"/> if it exists and <paramref name="isValid"/> accepts it;
@@ -71,7 +128,8 @@ public static partial class DurableFile
         string backup = full + BackupSuffix;
         note = null;
 
-        bool mainExisted = File.Exists(full);
+        RemoveStaleTemps(full);
+        bool mainExisted = Present(full);
         if (mainExisted)
         {
             if (TryReadValid(full, isValid, out byte[]? content, out string problem))
@@ -83,7 +141,7 @@ public static partial class DurableFile
             Log.Warn(note);
         }
 
-        if (File.Exists(backup))
+        if (Present(backup))
         {
             if (TryReadValid(backup, isValid, out byte[]? content, out string problem))
             {
@@ -111,10 +169,26 @@ public static partial class DurableFile
     static bool TryReadValid(string file, Func<byte[], bool> isValid, out byte[]? content, out string problem)
     {
         content = null;
+        // A pipe would block the start for ever and a device would be read until memory runs out.
+        if (!IsReadableFile(file, out problem))
+            return false;
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(file);
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1);
+            using var buffer = new MemoryStream();
+            var chunk = new byte[64 * 1024];
+            int read;
+            while ((read = stream.Read(chunk)) > 0)
+            {
+                if (buffer.Length + read > MaxReadBytes)
+                {
+                    problem = $"larger than {MaxReadBytes / (1024 * 1024)} MB";
+                    return false;
+                }
+                buffer.Write(chunk, 0, read);
+            }
+            bytes = buffer.ToArray();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or OutOfMemoryException)
         {
@@ -139,6 +213,121 @@ public static partial class DurableFile
         return true;
     }
 
+    /// <summary>Whether anything is at <paramref name="path"/>: a file, a folder or a link, even a broken one.</summary>
+    static bool Present(string path) =>
+        File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget is not null;
+
+    /// <summary>True for a regular file (or a link to one) of at most <see cref="MaxReadBytes"/>.</summary>
+    static bool IsReadableFile(string file, out string problem)
+    {
+        problem = "";
+        if (Directory.Exists(file))
+        {
+            problem = "a folder, not a file";
+            return false;
+        }
+        if (nativeCalls && OperatingSystem.IsLinux())
+        {
+            var kind = FileKindNative(file, out long size);
+            if (kind is not null)
+            {
+                problem = kind;
+                return false;
+            }
+            if (size > MaxReadBytes)
+            {
+                problem = $"larger than {MaxReadBytes / (1024 * 1024)} MB";
+                return false;
+            }
+            return true;
+        }
+        var info = new FileInfo(file);
+        if (!info.Exists)
+        {
+            problem = "a link to nothing";
+            return false;
+        }
+        if (info.Length > MaxReadBytes)
+        {
+            problem = $"larger than {MaxReadBytes / (1024 * 1024)} MB";
+            return false;
+        }
+        return true;
+    }
+
+    // What statx says the file is when it is not a regular file, or null for a regular file.
+    static string? FileKindNative(string file, out long size)
+    {
+        size = 0;
+        Span<byte> buffer = stackalloc byte[256];
+        int rc;
+        try
+        {
+            rc = statx(-100 /* AT_FDCWD */, file, 0, 0x1 | 0x200 /* STATX_TYPE | STATX_SIZE */, ref MemoryMarshal.GetReference(buffer));
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            NativeCallsMissing(e);
+            return new FileInfo(file).Exists ? null : "a link to nothing";
+        }
+        if (rc != 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            return errno == 2 ? "a link to nothing" : $"not readable (errno {errno})";
+        }
+        // struct statx: stx_mode is the 16 bits at offset 28, stx_size the 64 at offset 40.
+        int mode = BitConverter.ToUInt16(buffer[28..30]) & 0xF000;
+        size = BitConverter.ToInt64(buffer[40..48]);
+        return mode switch
+        {
+            0x8000 => null,
+            0x1000 => "a named pipe, not a file",
+            0x2000 => "a character device, not a file",
+            0x6000 => "a block device, not a file",
+            0xC000 => "a socket, not a file",
+            0x4000 => "a folder, not a file",
+            _ => "not a regular file",
+        };
+    }
+
+    /// <summary>Deletes temp files next to <paramref name="full"/> left by writers that no longer run (a kill
+    /// mid-write); a live writer's are left alone.</summary>
+    static void RemoveStaleTemps(string full)
+    {
+        string? folder = Path.GetDirectoryName(full);
+        if (folder is null || !Directory.Exists(folder))
+            return;
+        string prefix = Path.GetFileName(full) + ".";
+        try
+        {
+            foreach (string temp in Directory.EnumerateFiles(folder, prefix + "*" + TempSuffix))
+            {
+                string middle = Path.GetFileName(temp)[prefix.Length..];
+                int dash = middle.IndexOf('-', StringComparison.Ordinal);
+                if (dash > 0 && int.TryParse(middle.AsSpan(0, dash), NumberStyles.None, CultureInfo.InvariantCulture, out int pid) && !IsRunning(pid))
+                    TryDelete(temp);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    static bool IsRunning(int pid)
+    {
+        if (pid == Environment.ProcessId)
+            return true;
+        try
+        {
+            using var process = Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>Renames a bad file to the first free <c>.corrupt-N</c> name, so the player's data is never
     /// deleted by a recovery. Returns the new name, or null if the rename failed.</summary>
     static string? MoveAside(string file)
@@ -146,14 +335,18 @@ public static partial class DurableFile
         for (int n = 1; n < 10_000; n++)
         {
             string target = $"{file}.corrupt-{n}";
-            if (File.Exists(target) || Directory.Exists(target))
+            if (Present(target))
                 continue;
             try
             {
-                File.Move(file, target, overwrite: false);
+                // A folder is renamed as a folder; a link (to anything) is renamed itself, not its target.
+                if (Directory.Exists(file) && new FileInfo(file).LinkTarget is null)
+                    Directory.Move(file, target);
+                else
+                    File.Move(file, target, overwrite: false);
                 return target;
             }
-            catch (IOException) when (File.Exists(target))
+            catch (IOException) when (Present(target))
             {
                 // Taken between the check and the move; try the next number.
             }
@@ -167,15 +360,43 @@ public static partial class DurableFile
         return null;
     }
 
-    static void KeepBackup(string full, string backupTemp)
+    static void KeepBackup(string full, string backupTemp, Func<WriteStep, string, int>? fault)
     {
-        TryDelete(backupTemp);
+        Step(fault, WriteStep.LinkBackup, backupTemp);
         if (nativeCalls && (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS()) && TryLink(full, backupTemp))
             return;
         // No hard links here (Windows, some mounted filesystems): copy and make the copy durable first.
         File.Copy(full, backupTemp, overwrite: true);
         using var copy = new FileStream(backupTemp, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
-        copy.Flush(flushToDisk: true);
+        SyncFile(copy, backupTemp, null);
+    }
+
+    /// <summary>Puts the file's data on the device. The runtime's own flush to disk returns normally when
+    /// fsync fails, so on Unix fsync is called here and its answer checked.</summary>
+    static void SyncFile(FileStream stream, string file, Func<WriteStep, string, int>? fault)
+    {
+        Step(fault, WriteStep.SyncTemp, file);
+        if (!nativeCalls || (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()))
+        {
+            stream.Flush(flushToDisk: true);
+            return;
+        }
+        int rc;
+        try
+        {
+            rc = fsync(stream.SafeFileHandle);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            NativeCallsMissing(e);
+            stream.Flush(flushToDisk: true);
+            return;
+        }
+        if (rc != 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            throw new IOException($"cannot put {file} on the disk: fsync failed (errno {errno})", errno);
+        }
     }
 
     static bool TryLink(string existing, string newPath)
@@ -197,8 +418,9 @@ public static partial class DurableFile
         Log.Warn($"C library calls unavailable ({e.Message}); backups are copied and folders are not synced");
     }
 
-    static void SyncFolder(string folder)
+    static void SyncFolder(string folder, Func<WriteStep, string, int>? fault)
     {
+        Step(fault, WriteStep.SyncFolder, folder);
         if (!nativeCalls || (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()))
             return;
         try
@@ -215,26 +437,17 @@ public static partial class DurableFile
     {
         int fd = open(folder, 0 /* O_RDONLY */);
         if (fd < 0)
+            throw new IOException($"cannot open folder {folder} to sync it (errno {Marshal.GetLastPInvokeError()})");
+        try
         {
-            WarnFolderSync(folder, Marshal.GetLastPInvokeError());
-            return;
+            // Some filesystems refuse fsync on a folder (EINVAL); their renames are as durable as they get.
+            if (fsync(fd) != 0 && Marshal.GetLastPInvokeError() is int errno and not 22)
+                throw new IOException($"cannot sync folder {folder}: the save may not survive a power loss (errno {errno})", errno);
         }
-        // Some filesystems refuse fsync on a folder (EINVAL); their renames are as durable as they get.
-        if (fsync(fd) != 0)
+        finally
         {
-            int errno = Marshal.GetLastPInvokeError();
-            if (errno != 22)
-                WarnFolderSync(folder, errno);
+            _ = close(fd);
         }
-        _ = close(fd);
-    }
-
-    static void WarnFolderSync(string folder, int errno)
-    {
-        if (warnedFolderSync)
-            return;
-        warnedFolderSync = true;
-        Log.Warn($"cannot sync folder {folder} (errno {errno}); a power loss right after a save may undo it");
     }
 
     static void TryDelete(string file)
@@ -256,6 +469,12 @@ public static partial class DurableFile
 
     [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
     private static partial int fsync(int fd);
+
+    [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
+    private static partial int fsync(SafeFileHandle fd);
+
+    [LibraryImport("libc", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int statx(int dirfd, string path, int flags, uint mask, ref byte buffer);
 
     [LibraryImport("libc", EntryPoint = "close", SetLastError = true)]
     private static partial int close(int fd);

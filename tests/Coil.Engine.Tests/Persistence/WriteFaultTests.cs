@@ -1,0 +1,108 @@
+using System.Text;
+using Coil.Engine.Persistence;
+
+namespace Coil.Engine.Tests.Persistence;
+
+/// <summary>Every step of a durable write failing (EIO, ENOSPC) or the process dying at it: the file
+/// always reads back as the last durable save or the one in flight, a failure is reported as one, and
+/// the next write succeeds.</summary>
+public class WriteFaultTests
+{
+    const int EIO = 5;
+    const int ENOSPC = 28;
+
+    sealed class KilledException : Exception;
+
+    static bool Valid(byte[] b) => b.Length > 0 && b[0] == (byte)'#';
+
+    static string Read(string file) =>
+        Encoding.ASCII.GetString(DurableFile.ReadWithRecovery(file, Valid, out _) ?? "none"u8.ToArray());
+
+    public static TheoryData<WriteStep, int> Faults()
+    {
+        var data = new TheoryData<WriteStep, int>();
+        foreach (var step in Enum.GetValues<WriteStep>())
+        {
+            data.Add(step, EIO);
+            data.Add(step, ENOSPC);
+            data.Add(step, -1); // killed at the step
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void A_fault_at_any_step_leaves_the_last_durable_save_or_the_one_in_flight(WriteStep step, int errno)
+    {
+        using var dir = new TempFolder();
+        string file = dir.File("prefs");
+        DurableFile.Write(file, "#one"u8);
+        DurableFile.Write(file, "#two"u8);
+        bool hit = false;
+        DurableFile.InjectFaults(dir.Path, (s, _) =>
+        {
+            if (s != step || hit)
+                return 0;
+            hit = true;
+            return errno > 0 ? errno : throw new KilledException();
+        });
+        try
+        {
+            if (errno > 0)
+            {
+                var error = Assert.Throws<IOException>(() => DurableFile.Write(file, "#three"u8));
+                Assert.Contains(errno.ToString(System.Globalization.CultureInfo.InvariantCulture), error.Message, StringComparison.Ordinal);
+            }
+            else
+            {
+                Assert.Throws<KilledException>(() => DurableFile.Write(file, "#three"u8));
+            }
+        }
+        finally
+        {
+            DurableFile.InjectFaults(dir.Path, null);
+        }
+        Assert.True(hit, $"{step} never ran");
+
+        // Only once the new file has its name is "three" what a reader finds.
+        string expected = step == WriteStep.SyncFolder ? "#three" : "#two";
+        Assert.Equal(expected, Read(file));
+        // The backup moves forward (to the same bytes as the file) before the file is replaced.
+        Assert.Equal(step > WriteStep.RenameBackup ? "#two" : "#one", File.ReadAllText(file + ".bak"));
+        if (errno > 0)
+            Assert.DoesNotContain(dir.Names(), n => n.EndsWith(".tmp", StringComparison.Ordinal));
+
+        // Whatever was left behind, the retry lands.
+        DurableFile.Write(file, "#four"u8);
+        Assert.Equal("#four", Read(file));
+        Assert.Equal(expected, File.ReadAllText(file + ".bak"));
+    }
+
+    [Fact]
+    public void A_failing_sync_makes_the_store_report_failure_keep_the_old_file_and_retry()
+    {
+        using var dir = new TempFolder();
+        string file = dir.File("preferences.json");
+        using var store = PreferencesStore.Open(dir.Path);
+        store.RetryInterval = TimeSpan.FromMilliseconds(50);
+        store.SetInt("coins", 1);
+        Assert.True(store.Flush());
+
+        int failures = 3;
+        DurableFile.InjectFaults(dir.Path, (s, _) => s == WriteStep.SyncTemp && Interlocked.Decrement(ref failures) >= 0 ? EIO : 0);
+        try
+        {
+            store.SetInt("coins", 2);
+            Assert.False(store.Flush());
+            Assert.True(store.LastWriteFailed);
+            Assert.Equal(1, PreferencesStoreTests.ReadInt(file, "coins"));
+            // The retries go on by themselves until the disk takes the data.
+            Assert.True(SpinWait.SpinUntil(() => !store.LastWriteFailed, TimeSpan.FromSeconds(10)));
+        }
+        finally
+        {
+            DurableFile.InjectFaults(dir.Path, null);
+        }
+        Assert.Equal(2, PreferencesStoreTests.ReadInt(file, "coins"));
+    }
+}
