@@ -129,5 +129,5 @@ public partial class GameManager
 
     private void BeginDuelRound() => InitDuel();
 
-    private static void CountLevel() => Preferences.SetInt("level_count", Preferences.GetInt("level_count", 0) + 1);
+    private static void CountLevel() => Coil.Game.Progress.Counters.Add("level_count", 1);
 }

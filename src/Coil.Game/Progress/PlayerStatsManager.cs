@@ -52,7 +52,7 @@ public sealed class PlayerStatsManager : SceneComponent
 
     public void SaveKillsRed(int count)
     {
-        Preferences.SetInt(KEY_KILLS, LoadKills() + count);
+        Counters.Add(KEY_KILLS, count);
         if (count > LoadBestKills())
             Preferences.SetInt(KEY_BEST_KILLS, count);
     }
@@ -71,9 +71,9 @@ public sealed class PlayerStatsManager : SceneComponent
             SetTicks(KEY_BEST_TOP, ticks);
     }
 
-    public void SaveDuelVictories(int n) => Preferences.SetInt(KEY_DUEL_VITORIES, LoadDuelVictories() + n);
+    public void SaveDuelVictories(int n) => Counters.Add(KEY_DUEL_VITORIES, n);
 
-    public void SaveDuelLooses(int n) => Preferences.SetInt(KEY_DUEL_LOSES, LoadDuelLooses() + n);
+    public void SaveDuelLooses(int n) => Counters.Add(KEY_DUEL_LOSES, n);
 
     /// <summary>The size of the latest egg grant.</summary>
     public int EggsCounter

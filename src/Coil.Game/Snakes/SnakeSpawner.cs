@@ -98,7 +98,7 @@ public sealed partial class SnakeSpawner : SceneComponent
     private IEnumerator<Wait> StartGameWithAISequence()
     {
         yield return Wait.ForSeconds(0.5);
-        Preferences.SetInt("level_count", Preferences.GetInt("level_count", 0) + 1);
+        Coil.Game.Progress.Counters.Add("level_count", 1);
         var spawn = playerSpawnPoints.Length > 0 ? playerSpawnPoints[RandomSource.Shared.Range(0, playerSpawnPoints.Length)] : Vector3.Zero;
         CreatePlayerSnake(250, spawn, "");
         Population.instance.Initialize();

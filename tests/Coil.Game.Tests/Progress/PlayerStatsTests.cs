@@ -153,4 +153,30 @@ public class PlayerStatsTests
         stats.SaveSurvivalTime(10);
         Assert.Equal(10, stats.LoadBestSurvivalTime());
     }
+
+    [Fact]
+    public void Lifetime_counters_stop_at_the_largest_value_instead_of_wrapping()
+    {
+        var (arena, stats, store) = Build();
+        store.SetInt("KEY_KILLS", int.MaxValue - 1);
+        store.SetInt("KEY_DUEL_VITORIES", int.MaxValue);
+        store.SetInt("KEY_DUEL_LOSES", int.MaxValue);
+        store.SetInt("level_count", int.MaxValue);
+
+        stats.SaveKillsRed(5);
+        stats.SaveDuelVictories(1);
+        stats.SaveDuelLooses(1);
+        arena.RunFrames(1);
+        arena.Ui.MainMenu.PlayButton.Click();
+        arena.RunFrames(10);
+        arena.Ui.MainMenu.PlayButton.Click();
+        arena.RunSeconds(2);
+
+        Assert.Equal(int.MaxValue, store.GetInt("KEY_KILLS"));
+        Assert.Equal(int.MaxValue, store.GetInt("KEY_DUEL_VITORIES"));
+        Assert.Equal(int.MaxValue, store.GetInt("KEY_DUEL_LOSES"));
+        Assert.Equal(int.MaxValue, store.GetInt("level_count"));
+        stats.SaveKillsRed(0);
+        Assert.Equal(int.MaxValue, store.GetInt("KEY_KILLS"));
+    }
 }
