@@ -88,6 +88,9 @@ internal sealed class CoilGame : Microsoft.Xna.Framework.Game
 
     public bool HasGraphicsDevice => _graphics.GraphicsDevice is not null;
 
+    /// <summary>Shutdown signals; one received ends the loop as closing the window does.</summary>
+    public ShutdownSignals? Signals { get; init; }
+
     protected override void Initialize()
     {
         Log.Info($"Graphics: {GraphicsAdapter.DefaultAdapter.Description}, back buffer {_graphics.PreferredBackBufferWidth}x{_graphics.PreferredBackBufferHeight}, v-sync on");
@@ -133,6 +136,13 @@ internal sealed class CoilGame : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
+        if (Signals?.Received is not null)
+        {
+            // Exit ends the loop; disposing the session then flushes the preferences.
+            Exit();
+            return;
+        }
+
         _stats.BeginUpdate();
         var keys = IsActive ? Keyboard.GetState() : default;
         HandleWindowKeys(keys);

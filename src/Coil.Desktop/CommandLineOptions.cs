@@ -70,7 +70,7 @@ internal sealed record CommandLineOptions
                                   as one JSON line a second and on every change.
           --store-page URL        The page the rating window opens for five stars
                                   (http or https); without it nothing opens.
-          --help                  Show this text and exit.
+          --help, -h              Show this text and exit.
 
         Values may also be written --option=value. Game time counts simulation
         frames at 60 per second, so a shot taken with the same seed and delay
@@ -101,7 +101,7 @@ internal sealed record CommandLineOptions
                 name = arg;
             }
 
-            if (!name.StartsWith("--", StringComparison.Ordinal))
+            if (!name.StartsWith("--", StringComparison.Ordinal) && name != "-h")
             {
                 error = $"Unexpected argument '{arg}'. Options start with '--'; see --help.";
                 return false;

@@ -1,4 +1,5 @@
 using Coil.Desktop.Platform;
+using Coil.Desktop.Session;
 using Coil.Engine.Diagnostics;
 using Coil.Engine.Persistence;
 using Microsoft.Xna.Framework.Graphics;
@@ -12,6 +13,7 @@ internal static class Program
     public const int ExitUsage = 2;
     public const int ExitGraphicsUnavailable = 3;
     public const int ExitScreenshotFailed = 4;
+    public const int ExitDataFolderInUse = 5;
 
     private static int Main(string[] args)
     {
@@ -28,25 +30,38 @@ internal static class Program
             return ExitOk;
         }
 
-        // A folder named on the command line must be usable: quietly saving elsewhere would lose progress.
-        if (options.DataDir is not null && !TryCreateFolder(options.DataDir, out var reason))
+        // A folder the player named (option or environment) must be usable: quietly saving elsewhere would lose progress.
+        var fromEnvironment = Environment.GetEnvironmentVariable(DataPaths.EnvironmentVariable);
+        var named = options.DataDir ?? (string.IsNullOrWhiteSpace(fromEnvironment) ? null : fromEnvironment);
+        if (named is not null && !TryCreateFolder(named, out var reason))
         {
-            Console.Error.WriteLine($"CoilArena: cannot use --data-dir '{options.DataDir}': {reason}");
+            var source = options.DataDir is not null ? "--data-dir" : DataPaths.EnvironmentVariable;
+            Console.Error.WriteLine($"CoilArena: cannot use {source} '{named}': {reason}");
             return ExitUsage;
         }
 
         DataPaths.Override(options.DataDir);
         var dataDir = DataPaths.DataFolder;
+        // Held until the process ends: a second game on the same folder would undo this one's saves.
+        using var folderLock = DataFolderLock.TryAcquire(dataDir);
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine($"CoilArena: another Coil Arena is already running with the data folder {dataDir}.");
+            Console.Error.WriteLine("Close it first, or start this one with --data-dir DIR to keep its saves apart.");
+            return ExitDataFolderInUse;
+        }
+
         Log.Info($"Coil Arena starting; data folder {dataDir}");
-        return Run(options, dataDir);
+        using var signals = ShutdownSignals.Listen(() => Coil.Game.Services.Preferences.Store.Flush());
+        return Run(options, dataDir, signals);
     }
 
-    private static int Run(CommandLineOptions options, string dataDir)
+    private static int Run(CommandLineOptions options, string dataDir, ShutdownSignals signals)
     {
         CoilGame? game = null;
         try
         {
-            game = new CoilGame(options, dataDir);
+            game = new CoilGame(options, dataDir) { Signals = signals };
             game.Run();
             Log.Info($"Coil Arena stopped after {game.Frame} frames (exit code {game.ExitCode})");
             return game.ExitCode;
