@@ -14,6 +14,7 @@ public sealed class CommandLineOptionsTests
         // A folder whose name contains '=' is still a folder.
         ["equals sign in a value"] = (["--data-dir", "a=b"], new CommandLineOptions { DataDir = "a=b" }),
         ["help"] = (["--help"], new CommandLineOptions { ShowHelp = true }),
+        ["short help"] = (["-h"], new CommandLineOptions { ShowHelp = true }),
         ["play, trace, view size"] = (["--play", "--trace-player", "t.txt", "--view-size=250"], new CommandLineOptions { Play = true, TracePlayerPath = "t.txt", ViewSize = 250f }),
         ["autoplay of duels"] = (["--autoplay", "--mode", "duel"], new CommandLineOptions { Autoplay = true, Mode = Input.StartMode.Duel }),
         ["play a team mode, any case"] = (["--play", "--mode=Teams3"], new CommandLineOptions { Play = true, Mode = Input.StartMode.Teams3 }),

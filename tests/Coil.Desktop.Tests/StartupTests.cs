@@ -98,4 +98,49 @@ public sealed class StartupTests : IDisposable
             File.Delete(blocker);
         }
     }
+
+    [Fact]
+    public void Short_help_flag_shows_the_usage()
+    {
+        var (code, output) = Run(display: null, extraEnv: null, "-h");
+
+        Assert.Equal(0, code);
+        Assert.Contains("--data-dir DIR", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_data_folder_named_by_the_environment_follows_the_same_rule_as_the_option()
+    {
+        var blocker = Path.Combine(Path.GetTempPath(), $"coil-blocker-{Guid.NewGuid():N}");
+        File.WriteAllText(blocker, "a file where the folder should go");
+        try
+        {
+            var output = new StringBuilder();
+            using var process = DesktopHarness.StartProcess(DesktopHarness.GameDll(), null, null, [], output,
+                new Dictionary<string, string> { ["COIL_DATA_DIR"] = Path.Combine(blocker, "data") });
+            Assert.True(process.WaitForExit(TimeSpan.FromSeconds(30)));
+            process.WaitForExit();
+
+            Assert.Equal(2, process.ExitCode);
+            Assert.Contains("cannot use COIL_DATA_DIR", output.ToString(), StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(blocker);
+        }
+    }
+
+    [Fact]
+    public void A_second_game_on_a_data_folder_in_use_says_so_and_exits_with_code_5()
+    {
+        Directory.CreateDirectory(_dataDir);
+        using var held = Coil.Engine.Persistence.DataFolderLock.TryAcquire(_dataDir);
+        Assert.NotNull(held);
+
+        var (code, output) = Run(display: null, extraEnv: null);
+
+        Assert.Equal(5, code);
+        Assert.Contains("another Coil Arena is already running with the data folder", output, StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(_dataDir, "preferences.json")));
+    }
 }

@@ -188,7 +188,7 @@ internal sealed class DesktopHarness : IDisposable
     }
 
     /// <summary>Starts the game with an arbitrary environment; for tests that need no X server at all.</summary>
-    public static Process StartProcess(string dll, string? display, string dataDir, IEnumerable<string> args, StringBuilder output, IDictionary<string, string>? extraEnv = null)
+    public static Process StartProcess(string dll, string? display, string? dataDir, IEnumerable<string> args, StringBuilder output, IDictionary<string, string>? extraEnv = null)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -198,8 +198,12 @@ internal sealed class DesktopHarness : IDisposable
             RedirectStandardInput = true,
         };
         info.ArgumentList.Add(dll);
-        info.ArgumentList.Add("--data-dir");
-        info.ArgumentList.Add(dataDir);
+        if (dataDir is not null)
+        {
+            info.ArgumentList.Add("--data-dir");
+            info.ArgumentList.Add(dataDir);
+        }
+
         foreach (var arg in args)
         {
             info.ArgumentList.Add(arg);
