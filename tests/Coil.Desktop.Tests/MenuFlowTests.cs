@@ -101,6 +101,39 @@ public sealed class MenuFlowTests
         }
     }
 
+    [SkippableFact]
+    public void A_warning_stays_over_the_menus_while_saves_fail_and_goes_when_one_lands()
+    {
+        using var harness = Boot();
+        var trace = Path.Combine(harness.DataDir, "ui.jsonl");
+        var preferences = Path.Combine(harness.DataDir, "preferences.json");
+        harness.StartGame("--seed", "3", "--trace-ui", trace);
+        try
+        {
+            var window = harness.WaitForWindow(WindowTimeout);
+            WaitFor(trace, t => t.Panels.Contains("gdprMenu"), TimeSpan.FromSeconds(30));
+            Assert.False(WaitFor(trace, _ => true, TimeSpan.FromSeconds(1)).SaveWarning);
+
+            // A folder where the file goes: every save's final rename fails, as on a broken disk.
+            File.Delete(preferences);
+            Directory.CreateDirectory(Path.Combine(preferences, "in-the-way"));
+            // Answering the consent question is a change to save; the warning stays over the next panel.
+            ClickButton(harness, window, trace, "gdprMenu.accept", t => !t.Panels.Contains("gdprMenu"));
+            WaitFor(trace, t => t.SaveWarning && t.Panels.Contains("tutorialMenu"), TimeSpan.FromSeconds(30));
+            Thread.Sleep(500);
+            harness.CaptureWindow(window).SavePng(Artifacts.PathFor("save-warning.png"));
+
+            Directory.Delete(preferences, recursive: true);
+            WaitFor(trace, t => !t.SaveWarning, TimeSpan.FromSeconds(30));
+            Assert.True(File.Exists(preferences));
+            Assert.Contains("preferences saved again", harness.LogText, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Artifacts.SaveLog(nameof(A_warning_stays_over_the_menus_while_saves_fail_and_goes_when_one_lands), harness);
+        }
+    }
+
     /// <summary>Clicks <paramref name="button"/> until the trace shows <paramref name="after"/>. The
     /// first frames of a new window may still be settling on the X server and drop a click, so a
     /// click is given again when the game has run three trace lines of frames past it and still
@@ -227,6 +260,8 @@ public sealed class MenuFlowTests
 
     private sealed record TraceLine(long Frame, string State, bool Paused, bool Running, bool Player, string[] Panels, TraceButton[] Buttons)
     {
+        public bool SaveWarning { get; init; }
+
         public static TraceLine Parse(string text)
         {
             using var doc = JsonDocument.Parse(text);
@@ -243,7 +278,10 @@ public sealed class MenuFlowTests
                     b.GetProperty("x").GetInt32(),
                     b.GetProperty("y").GetInt32(),
                     b.GetProperty("w").GetInt32(),
-                    b.GetProperty("h").GetInt32())).ToArray());
+                    b.GetProperty("h").GetInt32())).ToArray())
+            {
+                SaveWarning = root.TryGetProperty("saveWarning", out var warning) && warning.GetBoolean(),
+            };
         }
     }
 }

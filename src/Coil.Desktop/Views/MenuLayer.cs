@@ -5,6 +5,7 @@ using Coil.Engine.Ui;
 using Coil.Game.Arena;
 using Coil.Game.Flow;
 using Coil.Game.SceneSetup;
+using Coil.Game.Services;
 using Coil.Game.Ui;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -31,6 +32,7 @@ internal sealed class MenuLayer : IInputLayer, IDisposable
     private readonly UiTrace? _trace;
     private UiTheme? _theme;
     private MainMenuView? _mainMenu;
+    private Label? _saveWarning;
     private KeyboardState _previousKeys;
     private bool _wasActive = true;
     private bool _windowActive = true;
@@ -49,6 +51,9 @@ internal sealed class MenuLayer : IInputLayer, IDisposable
     }
 
     public IReadOnlyList<PanelView> Views => _views;
+
+    /// <summary>Whether the warning that progress cannot be saved is shown.</summary>
+    public bool SaveWarningShown => _saveWarning is { Visible: true };
 
     /// <summary>Whether a shown panel holds the mouse and keys this step.</summary>
     public bool HoldsInput { get; private set; }
@@ -74,7 +79,10 @@ internal sealed class MenuLayer : IInputLayer, IDisposable
         }
 
         _previousKeys = keys;
-        HoldsInput = TopView(takingInput: true) is not null || _desktop.IsMouseOverGUI;
+        var menuShown = TopView(takingInput: true) is not null;
+        // Over any menu for as long as saves fail; it goes with the first save that lands.
+        _saveWarning!.Visible = menuShown && SaveStatus.Failing;
+        HoldsInput = menuShown || _desktop.IsMouseOverGUI;
         _trace?.Write(_arena, this, width, height);
     }
 
@@ -148,6 +156,15 @@ internal sealed class MenuLayer : IInputLayer, IDisposable
                 root.Widgets.Add(view.Root);
             }
         }
+
+        _saveWarning = _theme.Label(SaveStatus.WarningText, 20, UiTheme.Text);
+        _saveWarning.HorizontalAlignment = HorizontalAlignment.Center;
+        _saveWarning.VerticalAlignment = VerticalAlignment.Top;
+        _saveWarning.Margin = new Myra.Graphics2D.Thickness(0, _theme.Px(12), 0, 0);
+        _saveWarning.Padding = new Myra.Graphics2D.Thickness(_theme.Px(16), _theme.Px(8));
+        _saveWarning.Background = _theme.Rounded(new Color(150, 30, 30, 235), new Color(255, 120, 120, 200), 10);
+        _saveWarning.Visible = false;
+        root.Widgets.Add(_saveWarning);
 
         _desktop.Root = root;
         old?.Dispose();

@@ -48,6 +48,8 @@ internal sealed class UiTrace : IDisposable
             mask |= menus.Views[i].Shown ? 1 << i : 0;
         }
 
+        mask |= menus.SaveWarningShown ? 1 << 31 : 0;
+
         if (mask == _shownMask && _frame % FramesPerLine != 0)
         {
             return;
@@ -67,6 +69,7 @@ internal sealed class UiTrace : IDisposable
             json.WriteNumber("eggs", Coil.Game.Flow.GamePrefs.EGGS);
             json.WriteNumber("width", width);
             json.WriteNumber("height", height);
+            json.WriteBoolean("saveWarning", menus.SaveWarningShown);
             json.WriteStartArray("panels");
             foreach (var v in menus.Views)
             {

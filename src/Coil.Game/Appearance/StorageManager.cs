@@ -102,17 +102,39 @@ public sealed class StorageManager : SceneComponent
         }
     }
 
+    /// <summary>Frames between tries of a colour save that failed (three seconds).</summary>
+    public const int RetryFrames = 180;
+
+    private string? _unsaved;
+    private int _framesSinceFailure;
+
+    /// <summary>True while the latest pick has not reached the disk; it is retried until it does.</summary>
+    public bool LastWriteFailed => _unsaved is not null;
+
+    public override void Update()
+    {
+        if (_unsaved is null || ++_framesSinceFailure < RetryFrames)
+            return;
+        Write(_unsaved);
+    }
+
     private void Write(string text)
     {
         try
         {
             Directory.CreateDirectory(URL_ANDROID);
             DurableFile.Write(FilePath, Encoding.UTF8.GetBytes(text));
+            if (_unsaved is not null)
+                Log.Info($"Colours saved again to {FilePath}");
+            _unsaved = null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            // The pick stays in memory; the next change tries again.
-            Log.Warn($"Could not save the colours to {FilePath}", ex);
+            // The pick stays in memory and is tried again; one line per failure streak.
+            if (_unsaved is null)
+                Log.Warn($"Could not save the colours to {FilePath}; retrying", ex);
+            _unsaved = text;
+            _framesSinceFailure = 0;
         }
     }
 }

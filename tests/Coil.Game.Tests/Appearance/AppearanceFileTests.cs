@@ -100,6 +100,28 @@ public class AppearanceFileTests
     }
 
     [Fact]
+    public void A_colour_save_that_fails_is_reported_and_retried_until_it_lands()
+    {
+        string folder = TestArena.NewDataFolder();
+        string path = Path.Combine(folder, StorageManager.FileName);
+        var arena = TestArena.Build(dataFolder: folder);
+        // A folder in the file's place makes every write's final rename fail.
+        Directory.CreateDirectory(Path.Combine(path, "in-the-way"));
+
+        StorageManager.Singleton.SaveColors([Blue]);
+        Assert.True(StorageManager.Singleton.LastWriteFailed);
+        Assert.True(Coil.Game.Services.SaveStatus.Failing);
+        arena.RunFrames(StorageManager.RetryFrames);
+        Assert.True(StorageManager.Singleton.LastWriteFailed);
+
+        Directory.Delete(path, recursive: true);
+        arena.RunFrames(StorageManager.RetryFrames + 1);
+        Assert.False(StorageManager.Singleton.LastWriteFailed);
+        Assert.False(Coil.Game.Services.SaveStatus.Failing);
+        Assert.Equal([Blue], TestArena.Build(dataFolder: folder).Progress.colorOnSnake);
+    }
+
+    [Fact]
     public void A_file_with_a_byte_order_mark_still_reads()
     {
         string folder = TestArena.NewDataFolder();
