@@ -116,7 +116,9 @@ public sealed class CSVReader
         {
             char c = line[i];
             if (c == '"')
+            {
                 quotesAfter--;
+            }
             else if (c == ',' && quotesAfter % 2 == 0)
             {
                 fields.Add(line[start..i]);
