@@ -99,6 +99,25 @@ public class AppearanceFileTests
         Assert.Equal(damage + "\u0001", File.ReadAllText(path + ".corrupt-1"));
     }
 
+    [SkippableFact]
+    public async Task A_link_to_a_device_in_place_of_the_file_is_kept_aside_and_the_previous_save_used()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux());
+        string folder = TestArena.NewDataFolder();
+        string path = Path.Combine(folder, StorageManager.FileName);
+        TestArena.Build(dataFolder: folder);
+        StorageManager.Singleton.SaveColors([Red]);
+        StorageManager.Singleton.SaveColors([Green]);
+        File.Delete(path);
+        File.CreateSymbolicLink(path, "/dev/zero");
+
+        // Reading the device used to allocate until memory ran out.
+        var arena = await Task.Run(() => TestArena.Build(dataFolder: folder)).WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.Equal([Red], arena.Progress.colorOnSnake);
+        Assert.Equal("/dev/zero", new FileInfo(path + ".corrupt-1").LinkTarget);
+    }
+
     [Fact]
     public void A_colour_save_that_fails_is_reported_and_retried_until_it_lands()
     {
