@@ -191,8 +191,14 @@ public sealed class WindowTests
             var window = harness.WaitForWindow(WindowTimeout);
             var step = TimeSpan.FromSeconds(10);
 
+            // A press while the new window is still settling can be dropped too: give it once more.
+            var fullscreen = $"Fullscreen {DesktopHarness.ScreenWidth}x{DesktopHarness.ScreenHeight}";
             harness.KeyPress(window, key);
-            Assert.True(harness.WaitForLog($"Fullscreen {DesktopHarness.ScreenWidth}x{DesktopHarness.ScreenHeight}", step), harness.LogText);
+            if (!harness.WaitForLog(fullscreen, step))
+            {
+                harness.KeyPress(window, key);
+                Assert.True(harness.WaitForLog(fullscreen, step), harness.LogText);
+            }
 
             // Right after the switch the game rebuilds its back buffer and menus and the window is
             // remapped; a press in that moment can miss the window, so a press that changed nothing
