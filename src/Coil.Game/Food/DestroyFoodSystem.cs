@@ -13,12 +13,15 @@ public sealed class DestroyFoodSystem : SystemBase
 {
     private FoodSpawner? _spawner;
     private GameManager? _game;
+    private SnakeEnvironment _registry = null!;
     private readonly List<Entity> _food = new();
 
     public override void OnCreate()
     {
         _spawner = scene.FindComponent<FoodSpawner>();
         _game = scene.FindComponent<GameManager>();
+        // The registry of the scene being built: SceneStatics made a fresh one for it.
+        _registry = SnakeEnvironment.Singleton;
     }
 
     public override void OnUpdate()
@@ -69,7 +72,7 @@ public sealed class DestroyFoodSystem : SystemBase
             {
                 var copy = world.Instantiate(e);
                 var disc = random.InsideUnitCircle();
-                SnakeEnvironment.Singleton.counterPiece++;
+                _registry.counterPiece++;
                 int a = random.Range(1, 5);
                 float x, z;
                 if (duel)
