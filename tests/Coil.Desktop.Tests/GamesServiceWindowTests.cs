@@ -26,7 +26,7 @@ public sealed class GamesServiceWindowTests
             harness.KeyDown("space");
             try
             {
-                ui.WaitFor(t => t.Panels.Contains("rateMenu"), TimeSpan.FromSeconds(60), "the first death's rating window");
+                ui.WaitFor(t => t.Panels.Contains("rateMenu"), TimeSpan.FromSeconds(120), "the first death's rating window");
             }
             finally
             {

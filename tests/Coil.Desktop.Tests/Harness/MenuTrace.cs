@@ -8,13 +8,14 @@ internal sealed class MenuTrace(DesktopHarness harness, ulong window, string pat
 {
     public sealed record Button(string Name, int X, int Y, int W, int H);
 
-    public sealed record Line(string State, bool Player, string[] Panels, Button[] Buttons)
+    public sealed record Line(long Frame, string State, bool Player, string[] Panels, Button[] Buttons)
     {
         public static Line Parse(string text)
         {
             using var doc = JsonDocument.Parse(text);
             var root = doc.RootElement;
             return new Line(
+                root.GetProperty("frame").GetInt64(),
                 root.GetProperty("state").GetString()!,
                 root.GetProperty("player").GetBoolean(),
                 root.GetProperty("panels").EnumerateArray().Select(p => p.GetString()!).ToArray(),
@@ -51,26 +52,33 @@ internal sealed class MenuTrace(DesktopHarness harness, ulong window, string pat
     {
         var shown = WaitFor(t => t.Buttons.Any(b => b.Name == name && b.W > 0 && b.H > 0), TimeSpan.FromSeconds(20), $"the button {name}");
         var b = shown.Buttons.First(x => x.Name == name);
-        // A window that has just appeared may still be settling on the X server and miss a press:
-        // press again while nothing has come of it.
-        for (var attempt = 1; attempt < 5; attempt++)
+        // A window that has just appeared may still be settling on the X server and drop a press.
+        // A press counts as dropped only once the game has run 180 frames past it with the button
+        // still shown, so a slow machine is never pressed twice.
+        var clock = Stopwatch.StartNew();
+        for (var attempt = 1; attempt <= 4; attempt++)
         {
+            var pressedAt = Last()?.Frame ?? 0;
             harness.Focus(window);
             harness.Press(window, b.X + b.W / 2, b.Y + b.H / 2);
-            try
+            while (clock.Elapsed < TimeSpan.FromSeconds(30))
             {
-                return WaitFor(after, TimeSpan.FromSeconds(3), what);
-            }
-            catch (Xunit.Sdk.XunitException)
-            {
-                if (Last() is { } now && !now.Buttons.Any(x => x.Name == name))
+                var now = Last();
+                if (now is not null && after(now))
+                {
+                    return now;
+                }
+
+                if (now is not null && now.Frame >= pressedAt + 180 && now.Buttons.Any(x => x.Name == name))
                 {
                     break;
                 }
+
+                Thread.Sleep(100);
             }
         }
 
-        return WaitFor(after, TimeSpan.FromSeconds(10), what);
+        return WaitFor(after, TimeSpan.FromSeconds(5), what);
     }
 
     private Line? Last()
