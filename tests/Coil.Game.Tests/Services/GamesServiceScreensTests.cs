@@ -95,6 +95,24 @@ public class GamesServiceScreensTests
     }
 
     [Fact]
+    public void A_won_duel_takes_its_place_on_the_leaderboard_once_its_snake_leaves_the_field()
+    {
+        var f = new Coil.Game.Tests.Arena.DuelFixture();
+        f.KeepEveryoneImmune();
+        f.StartRunningDuel();
+        var player = f.Player;
+        player.killerCounter = 3;
+        f.KillBots();
+        FlowFixture.RunUntil(f.Arena, () => f.Ui.WinPanel.activeSelf, 600, "the duel's win");
+        int points = player.points;
+        f.Duel.GoHome();
+        f.Arena.RunSeconds(1);
+
+        var entry = Assert.Single(((LocalGamesService)f.Arena.GamesService!).Leaderboard.Entries);
+        Assert.Equal(("Duel", 3, points), (entry.mode, entry.kills, entry.score));
+    }
+
+    [Fact]
     public void A_saved_share_names_the_file_and_reports_the_share_goal()
     {
         var prefs = ServicesScene.ReturningPlayer();
