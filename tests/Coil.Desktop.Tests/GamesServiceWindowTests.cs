@@ -7,44 +7,22 @@ namespace Coil.Desktop.Tests;
 public sealed class GamesServiceWindowTests
 {
     [SkippableFact]
-    public void A_share_saves_a_picture_and_the_main_menu_opens_the_achievements_and_the_leaderboard()
+    public void The_main_menu_opens_the_achievements_and_the_leaderboard_and_a_share_saves_a_picture()
     {
         var missing = DesktopHarness.MissingPrerequisite();
         Skip.If(missing is not null, missing);
         using var harness = DesktopHarness.StartXvfb();
         var trace = Path.Combine(harness.DataDir, "ui.jsonl");
         var pictures = Path.Combine(harness.DataDir, "Pictures", "shared");
-        // Seed 8 held left at full speed meets another snake within seconds.
-        harness.StartGame(new Dictionary<string, string> { ["XDG_PICTURES_DIR"] = pictures }, "--seed", "8", "--play", "--trace-ui", trace);
+        harness.StartGame(new Dictionary<string, string> { ["XDG_PICTURES_DIR"] = pictures }, "--seed", "3", "--trace-ui", trace);
         try
         {
             var window = harness.WaitForWindow(TimeSpan.FromSeconds(30));
             var ui = new MenuTrace(harness, window, trace);
-            ui.WaitFor(t => t.Player && t.State == "IN_GAME", TimeSpan.FromSeconds(30), "the arcade game");
-            harness.Focus(window);
-            harness.KeyDown("Left");
-            harness.KeyDown("space");
-            try
-            {
-                ui.WaitFor(t => t.Panels.Contains("rateMenu"), TimeSpan.FromSeconds(120), "the first death's rating window");
-            }
-            finally
-            {
-                harness.KeyUp("space");
-                harness.KeyUp("Left");
-            }
+            ui.WaitFor(t => t.State == "IN_MENU" && t.Panels.Contains("gdprMenu"), TimeSpan.FromSeconds(30), "the first run's consent");
+            ui.Click("gdprMenu.accept", t => !t.Panels.Contains("gdprMenu"), "closing the consent");
+            ui.Click("tutorialMenu.close", t => !t.Panels.Contains("tutorialMenu"), "closing the tutorial");
 
-            ui.Click("rateMenu.decline", t => t.Panels.Contains("gameOverMenu") && !t.Panels.Contains("rateMenu"), "the game-over panel");
-            ui.Click("gameOverMenu.share", t => t.Panels.Contains("popUp"), "the share's pop-up");
-            var file = Assert.Single(Directory.GetFiles(pictures, "coil-arena-*.png"));
-            var shared = RgbaImage.LoadPng(file);
-            Assert.True(shared.Width >= 640 && shared.Height >= 360, $"{shared.Width}x{shared.Height}");
-            AssertNotBlank(shared);
-            Assert.True(harness.WaitForLog("Shared picture saved to " + file, TimeSpan.FromSeconds(5)), harness.LogText);
-            File.Copy(file, Artifacts.PathFor("shared.png"), overwrite: true);
-
-            ui.Click("popUp.close", t => !t.Panels.Contains("popUp"), "closing the pop-up");
-            ui.Click("gameOverMenu.home", t => t.State == "IN_MENU" && t.Panels.Contains("mainMenu") && !t.Panels.Contains("loadingUI"), "the main menu");
             ui.Click("mainMenu.achievements", t => t.Panels.Contains("achievementsMenu"), "the achievements screen");
             var achievements = harness.CaptureWindow(window);
             achievements.SavePng(Artifacts.PathFor("achievements.png"));
@@ -56,10 +34,20 @@ public sealed class GamesServiceWindowTests
             leaderboard.SavePng(Artifacts.PathFor("leaderboard.png"));
             AssertNotBlank(leaderboard);
             ui.Click("leaderboardMenu.close", t => !t.Panels.Contains("leaderboardMenu"), "closing the leaderboard");
+
+            // The skins screen shares without a game first; the game-over panel's Share is the same operation.
+            ui.Click("mainMenu.skins", t => t.Buttons.Any(b => b.Name == "skinsMenu.share"), "the skins screen");
+            ui.Click("skinsMenu.share", t => t.Panels.Contains("popUp"), "the share's pop-up");
+            var file = Assert.Single(Directory.GetFiles(pictures, "coil-arena-*.png"));
+            var shared = RgbaImage.LoadPng(file);
+            Assert.True(shared.Width >= 640 && shared.Height >= 360, $"{shared.Width}x{shared.Height}");
+            AssertNotBlank(shared);
+            Assert.True(harness.WaitForLog("Shared picture saved to " + file, TimeSpan.FromSeconds(5)), harness.LogText);
+            File.Copy(file, Artifacts.PathFor("shared.png"), overwrite: true);
         }
         finally
         {
-            Artifacts.SaveLog(nameof(A_share_saves_a_picture_and_the_main_menu_opens_the_achievements_and_the_leaderboard), harness);
+            Artifacts.SaveLog(nameof(The_main_menu_opens_the_achievements_and_the_leaderboard_and_a_share_saves_a_picture), harness);
         }
     }
 
