@@ -1,12 +1,16 @@
 namespace Coil.Engine.Ui;
 
-public sealed class UiSlider(string name, float min = 0f, float max = 1f) : UiElement(name)
+/// <summary>A slider from <see cref="minValue"/> to <see cref="maxValue"/>; with
+/// <see cref="wholeNumbers"/> it stops only at whole numbers, like a switch for 0 to 1.</summary>
+public sealed class UiSlider(string name, float min = 0f, float max = 1f, bool wholeNumbers = false) : UiElement(name)
 {
     private float _value = min;
     private bool _interactable = true;
 
     public float minValue { get; } = min;
     public float maxValue { get; } = max;
+
+    public bool wholeNumbers { get; } = wholeNumbers;
 
     public float value => _value;
 
@@ -38,5 +42,9 @@ public sealed class UiSlider(string name, float min = 0f, float max = 1f) : UiEl
         ValueChanged?.Invoke(_value);
     }
 
-    private float Clamp(float v) => Math.Clamp(float.IsFinite(v) ? v : minValue, minValue, maxValue);
+    private float Clamp(float v)
+    {
+        v = Math.Clamp(float.IsFinite(v) ? v : minValue, minValue, maxValue);
+        return wholeNumbers ? MathF.Round(v, MidpointRounding.AwayFromZero) : v;
+    }
 }

@@ -1,17 +1,13 @@
+using Coil.Game.Audio;
+
 namespace Coil.Game.Flow;
 
-/// <summary>The music calls of the game flow; empty until the audio manager fills them.</summary>
+/// <summary>The music calls of the game flow.</summary>
 public partial class GameManager
 {
-    /// <summary>Plays <paramref name="name"/> as the looping background music.</summary>
-    private void PlayBackground(string name)
-    {
-        // Filled by the audio: plays the named clip as the looping background music.
-    }
+    /// <summary>Plays <paramref name="name"/> as the background music, at normal speed.</summary>
+    private static void PlayBackground(string name) => AudioManager.instance.PlayBackground(name, true);
 
-    /// <summary>Stops every sound.</summary>
-    private void StopAudio()
-    {
-        // Filled by the audio: stops the music and every effect.
-    }
+    /// <summary>Stops the music and the effects still sounding.</summary>
+    private static void StopAudio() => AudioManager.instance.StopAudio();
 }

@@ -3,6 +3,7 @@ using Coil.Engine.Scene;
 using Coil.Engine.Services;
 using Coil.Game.Appearance;
 using Coil.Game.Arena;
+using Coil.Game.Audio;
 using Coil.Game.Flow;
 using Coil.Game.Motion;
 using Coil.Game.Progress;
@@ -30,6 +31,7 @@ public sealed class ArenaScene
     public Population Population { get; internal set; } = null!;
     public SkinsManager Skins { get; internal set; } = null!;
     public PlayerProgress Progress { get; internal set; } = null!;
+    public AudioManager Audio { get; internal set; } = null!;
     public EggsManager Eggs { get; internal set; } = null!;
     public DuelManager Duel { get; internal set; } = null!;
     public AdsManager Ads { get; internal set; } = null!;

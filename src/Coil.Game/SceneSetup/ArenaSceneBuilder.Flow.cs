@@ -142,6 +142,7 @@ public static partial class ArenaSceneBuilder
         soundPanel.SetActive(false);
         statsPanel.SetActive(false);
         var statistics = BuildStatistics(statsPanel, stats);
+        var soundRows = BuildSoundSettings(arena, soundPanel);
 
         var settingsChoice = ControlChoice("settings");
         var tutorialChoice = ControlChoice("tutorial");
@@ -167,6 +168,8 @@ public static partial class ArenaSceneBuilder
             ControlsTab = Button("settingsMenu.controlsTab", "Controls", tabs.controlActive),
             StatsTab = Button("settingsMenu.statsTab", "Statistics", tabs.statsActive),
             SoundPanel = soundPanel,
+            MusicRow = soundRows.Music,
+            SoundRow = soundRows.Sound,
             ControlPanel = controlPanel,
             StatsPanel = statsPanel,
             Choice = settingsChoice,
@@ -410,6 +413,7 @@ public static partial class ArenaSceneBuilder
     private static UiButton Button(string name, string label, Action action)
     {
         var button = new UiButton(name, label);
+        button.AddListener(PlayButtonSound);
         button.AddListener(action);
         return button;
     }

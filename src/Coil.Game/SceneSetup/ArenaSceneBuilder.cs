@@ -42,6 +42,8 @@ public static partial class ArenaSceneBuilder
         arena.Camera = camera;
         arena.CameraManager = cameraObject.AddComponent(new CameraManager());
 
+        // Before the game manager, whose first frame starts the menu music.
+        BuildAudio(arena);
         arena.GameManager = scene.CreateObject("GameManager").AddComponent(new GameManager());
 
         BuildAppearance(arena);

@@ -1,5 +1,7 @@
+using Coil.Engine.Audio;
 using Coil.Engine.Persistence;
 using Coil.Engine.Services;
+using Coil.Game.Audio;
 
 namespace Coil.Game.SceneSetup;
 
@@ -37,6 +39,12 @@ public sealed class SceneOptions
 
     /// <summary>The dispatcher of the scene, for services made before it; a new one when null.</summary>
     public MainThreadDispatcher? Dispatcher { get; init; }
+
+    /// <summary>Where the music and effects play; a silent source when null.</summary>
+    public IAudioSource? AudioSource { get; init; }
+
+    /// <summary>The named clips; the shipped ones when null.</summary>
+    public IReadOnlyList<AudioItem>? AudioClips { get; init; }
 
     /// <summary>The address of the game's page, opened by a five-star rating; none set opens nothing.</summary>
     public string? StorePageAddress { get; init; }

@@ -2,6 +2,7 @@ using Coil.Engine.Maths;
 using Coil.Engine.Persistence;
 using Coil.Game.Appearance;
 using Coil.Game.Arena;
+using Coil.Game.Audio;
 using Coil.Game.Flow;
 using Coil.Game.Food;
 using Coil.Game.Motion;
@@ -21,6 +22,7 @@ namespace Coil.Game.SceneSetup;
 /// <code>
 /// Slot                          Holds                                   Filled by
 /// GameManager.instance          the game flow, panels and modes         its Awake (and Start)
+/// AudioManager.instance         the music, the effects, sound settings  its Awake (and Start)
 /// StorageManager.instance       the appearance file                     its Awake
 /// PlayerProgress.instance       the player's mask and colours           its Awake
 /// SkinsManager.instance         the palette, masks, skins screen        its Awake
@@ -54,6 +56,7 @@ internal static class SceneStatics
     public static void ResetForNewScene(SceneOptions options)
     {
         GameManager.instance = null!;
+        AudioManager.instance = null!;
         StorageManager.instance = null!;
         PlayerProgress.instance = null!;
         SkinsManager.instance = null!;

@@ -8,6 +8,7 @@ using Coil.Engine.Scene;
 using Coil.Engine.Transforms;
 using Coil.Game.Appearance;
 using Coil.Game.Arena;
+using Coil.Game.Audio;
 using Coil.Game.Flow;
 using Coil.Game.Motion;
 using Coil.Game.Services;
@@ -159,10 +160,7 @@ public sealed partial class SnakeSpawner : SceneComponent
     }
 
     /// <summary>A player's snake has just been made, before it becomes the spawner's player snake.</summary>
-    private void OnPlayerSnakeCreated(ECSSnake snake)
-    {
-        // Filled by the audio: the "Gameplay" music starts with the player's snake.
-    }
+    private static void OnPlayerSnakeCreated(ECSSnake snake) => AudioManager.instance.PlayBackground(AudioNames.Gameplay, true);
 
     /// <summary>A free AI spawn point away from the player, blocked for the snake; the origin when none is free.</summary>
     public Vector3 GetRandomSpawnPoint(ECSSnake snake)

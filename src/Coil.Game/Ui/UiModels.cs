@@ -1,6 +1,7 @@
 using Coil.Engine.Scene;
 using Coil.Engine.Ui;
 using Coil.Game.Arena;
+using Coil.Game.Audio;
 using Coil.Game.Controls;
 using Coil.Game.Progress;
 using Coil.Game.Services;
@@ -165,8 +166,12 @@ public sealed class SettingsModel
     public required UiButton SoundTab { get; init; }
     public required UiButton ControlsTab { get; init; }
     public required UiButton StatsTab { get; init; }
-    /// <summary>Empty until the audio settings are built.</summary>
+    /// <summary>Holds the two sound rows.</summary>
     public required SceneObject SoundPanel { get; init; }
+    /// <summary>The music switch: a slider that stops at 0 (off) and 1 (on).</summary>
+    public required OptionsMusic MusicRow { get; init; }
+    /// <summary>The volume of the effects and the music.</summary>
+    public required OptionsMusic SoundRow { get; init; }
     public required SceneObject ControlPanel { get; init; }
     public required SceneObject StatsPanel { get; init; }
     public required ControlChoiceModel Choice { get; init; }
