@@ -1,10 +1,13 @@
 using System.Security.Cryptography;
+using Coil.Desktop.Audio;
 using Coil.Desktop.Diagnostics;
 using Coil.Desktop.Input;
 using Coil.Desktop.Platform;
+using Coil.Engine.Audio;
 using Coil.Engine.Diagnostics;
 using Coil.Engine.Persistence;
 using Coil.Engine.Services;
+using Coil.Game.Audio;
 using Coil.Game.Services;
 using Coil.Game.SceneSetup;
 
@@ -19,6 +22,7 @@ namespace Coil.Desktop.Session;
 internal sealed class GameSession : IDisposable
 {
     private readonly PreferencesStore _preferences;
+    private readonly MonoGameAudioSource? _audio;
     private readonly PlayerTrace? _trace;
     private readonly float? _viewSize;
     private readonly StartMode _mode;
@@ -26,11 +30,12 @@ internal sealed class GameSession : IDisposable
     private NetworkReachability? _reachability;
     private PreferencesStore? _gamesServiceStore;
 
-    private GameSession(ArenaScene arena, PreferencesStore preferences, InputRouter input, PlayerTrace? trace, float? viewSize, bool play, StartMode mode)
+    private GameSession(ArenaScene arena, PreferencesStore preferences, MonoGameAudioSource? audio, InputRouter input, PlayerTrace? trace, float? viewSize, bool play, StartMode mode)
     {
         _mode = mode;
         Arena = arena;
         _preferences = preferences;
+        _audio = audio;
         Input = input;
         _trace = trace;
         _viewSize = viewSize;
@@ -62,6 +67,8 @@ internal sealed class GameSession : IDisposable
             dispatcher,
             () => PicturesFolder.Resolve(PathEnvironment.Current, Environment.GetFolderPath(Environment.SpecialFolder.MyPictures)),
             () => systemClock.LocalNow);
+        var clips = AudioLibrary.Shipped;
+        var audio = MonoGameAudioSource.TryOpen(clips);
         var arena = ArenaSceneBuilder.Build(new SceneOptions
         {
             Dispatcher = dispatcher,
@@ -77,12 +84,14 @@ internal sealed class GameSession : IDisposable
             Clock = systemClock,
             Reachability = reachability,
             StorePageAddress = options.StorePageAddress,
+            AudioSource = audio ?? (IAudioSource)new SilentAudioSource(),
+            AudioClips = clips,
         });
 
         var autopilot = options.Autoplay ? new Autopilot(arena, options.Mode) : null;
         var input = new InputRouter(arena, autopilot);
         var trace = options.TracePlayerPath is { } path ? new PlayerTrace(path) : null;
-        return new GameSession(arena, preferences, input, trace, options.ViewSize, options.Play, options.Mode)
+        return new GameSession(arena, preferences, audio, input, trace, options.ViewSize, options.Play, options.Mode)
         {
             _reachability = reachability,
             _gamesServiceStore = gamesServiceStore,
@@ -163,6 +172,7 @@ internal sealed class GameSession : IDisposable
         Input.ReleaseAll();
         _trace?.Dispose();
         _reachability?.Dispose();
+        _audio?.Dispose();
         // Disposing flushes pending settings and progress to disk.
         _preferences.Dispose();
         _gamesServiceStore?.Dispose();

@@ -73,6 +73,7 @@ internal sealed class SettingsView : PanelView
 {
     private readonly SettingsModel _model;
     private readonly ControlChoiceView _choice;
+    private readonly SoundSettingsView _sound;
     private readonly (SceneObject Panel, Widget Widget, Button Tab)[] _pages;
 
     public SettingsView(UiTheme theme, SettingsModel model, StatisticsModel statistics)
@@ -90,8 +91,8 @@ internal sealed class SettingsView : PanelView
         tabs.Widgets.Add(statsTab);
         column.Widgets.Add(tabs);
 
-        var sound = theme.Column();
-        sound.Widgets.Add(theme.Label("No sound settings yet.", 24, UiTheme.Muted, bold: false));
+        _sound = new SoundSettingsView(theme, model.MusicRow, model.SoundRow, (t, size) => Bind(t, size));
+        var sound = _sound.Widget;
         _choice = new ControlChoiceView(theme, model.Choice, (b, p, w, s, t) => Bind(b, p, w, s, t));
         var stats = StatsGrid(theme, statistics);
 
@@ -113,6 +114,7 @@ internal sealed class SettingsView : PanelView
     protected override void Refresh()
     {
         _choice.Refresh();
+        _sound.Refresh();
         foreach (var (panel, widget, tab) in _pages)
         {
             var shown = panel.activeInHierarchy;
