@@ -3,6 +3,7 @@ using Coil.Engine.Diagnostics;
 using Coil.Engine.Rendering;
 using Coil.Engine.Scene;
 using Coil.Engine.Ui;
+using Coil.Game.Audio;
 using Coil.Game.Flow;
 using Coil.Game.Progress;
 using Coil.Game.Services;
@@ -309,6 +310,7 @@ public partial class SkinsManager
     {
         if (!EggsManager.instance.DecreaseEggs(mask))
             return;
+        AudioManager.instance?.PlayAudio(AudioNames.Purchase);
         Wear(mask);
         maskObject.lockImage.visible = false;
         maskObject.unlocked = true;

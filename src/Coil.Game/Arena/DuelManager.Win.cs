@@ -1,4 +1,5 @@
 using Coil.Engine.Ui;
+using Coil.Game.Audio;
 using Coil.Game.Flow;
 using Coil.Game.Progress;
 using Coil.Game.Services;
@@ -22,6 +23,7 @@ public sealed partial class DuelManager
     {
         var game = GameManager.instance;
         gameFinishDuelUI.SetActive(true);
+        AudioManager.instance?.PlayAudio(AudioNames.DuelWin);
         game.ControlsActive(false);
         game.onWin = true;
         Preferences.SetInt("level_number", Preferences.GetInt("level_number", 0) + 1);

@@ -5,6 +5,7 @@ using Coil.Engine.Rendering;
 using Coil.Engine.Scene;
 using Coil.Engine.Transforms;
 using Coil.Engine.Ui;
+using Coil.Game.Audio;
 using Coil.Game.Flow;
 using Coil.Game.Food;
 using Coil.Game.Motion;
@@ -125,11 +126,13 @@ public sealed partial class DuelManager : SceneComponent
         for (int i = time; i > 0; i--)
         {
             counterDown.SetNumber(i);
+            AudioManager.instance?.PlayAudio(AudioNames.CountdownTick);
             yield return Wait.ForSeconds(1);
         }
         if (GameManager.instance.state == STATE.IN_DUEL)
         {
             SnakeSpawner.Instance.ActivateSnakesAI_Duel();
+            AudioManager.instance?.PlayAudio(AudioNames.CountdownGo);
             timerDuelText.SetNumber(WholeSeconds(timingToDuel));
             timerDuel.SetActive(true);
             isOnDuel = true;

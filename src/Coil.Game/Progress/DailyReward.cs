@@ -4,6 +4,7 @@ using Coil.Engine.Rendering;
 using Coil.Engine.Scene;
 using Coil.Engine.Services;
 using Coil.Engine.Ui;
+using Coil.Game.Audio;
 using Coil.Game.Services;
 using Coil.Game.Ui;
 
@@ -82,6 +83,7 @@ public sealed class DailyReward : SceneComponent
         Preferences.SetInt(REWARD_NUM, n + 1);
         Preferences.SetString(LAST_CLAIM_TIME, Encode(clock.LocalNow));
         EggsManager.instance.IncreaseEggs(amount);
+        AudioManager.instance?.PlayAudio(AudioNames.DailyReward);
         DialogueManager.instance.PopUp("You got " + amount.ToString(CultureInfo.InvariantCulture) + " Eggs!");
         RefreshPage();
     }

@@ -68,3 +68,50 @@ public class SoundCuesTests
         Assert.Equal(1, Count(fx, AudioNames.Death));
     }
 }
+
+public class RewardSoundsTests
+{
+    [Fact]
+    public void The_daily_claim_and_a_mask_bought_with_eggs_each_chime_once()
+    {
+        var fx = new AudioFixture();
+        fx.Arena.RunFrames(1);
+
+        fx.Arena.Ui.DailyReward.Reward.GetRewardEgg(1);
+        // A second claim the same day pays nothing, and sounds nothing.
+        fx.Arena.Ui.DailyReward.Reward.GetRewardEgg(1);
+        Assert.Single(fx.Source.OneShots, p => p.Clip == AudioNames.DailyReward);
+
+        fx.Arena.Ui.MainMenu.SkinsButton.Click();
+        fx.Arena.RunFrames(1);
+        fx.Arena.Ui.Skins.Tabs[(int)Coil.Game.Appearance.SkinsManager.Type.EGGS - 1].Click();
+        var tile = fx.Arena.Ui.Skins.Skins.contentMaskObjects.First(t => t.mask.eggValue > 0 && t.lockImage.visible);
+        fx.Store.SetInt("eggs", tile.mask.eggValue);
+        fx.Arena.Eggs.UpdateEggsView();
+        tile.buttonImage.Click();
+        fx.Arena.Ui.Skins.BuyButton.Click();
+        Assert.False(tile.lockImage.visible);
+        Assert.Single(fx.Source.OneShots, p => p.Clip == AudioNames.Purchase);
+    }
+
+    [Fact]
+    public void A_duel_ticks_each_countdown_digit_sounds_its_start_and_fanfares_a_win()
+    {
+        var fx = new AudioFixture();
+        fx.Arena.RunFrames(1);
+        fx.Arena.Ui.MainMenu.DuelButton.Click();
+        FlowFixture.RunUntil(fx.Arena, () => fx.Arena.Duel.isOnDuel, 400, "the duel's release");
+        Assert.Equal(3, fx.Source.OneShots.Count(p => p.Clip == AudioNames.CountdownTick));
+        Assert.Single(fx.Source.OneShots, p => p.Clip == AudioNames.CountdownGo);
+
+        var world = fx.Arena.Scene.World;
+        foreach (var bot in fx.Arena.Spawner.snakes.Where(s => s is { isPlayerSnake: false }).ToList())
+        {
+            ref var head = ref world.Get<SnakeHeadData>(bot!.snakeHead);
+            head.isDead = true;
+            head.shouldDestroy = true;
+        }
+        FlowFixture.RunUntil(fx.Arena, () => fx.Arena.Ui.Duel.WinPanel.activeSelf, 300, "the win screen");
+        Assert.Single(fx.Source.OneShots, p => p.Clip == AudioNames.DuelWin);
+    }
+}
