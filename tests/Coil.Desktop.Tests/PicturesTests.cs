@@ -74,6 +74,23 @@ public sealed class PicturesTests
     }
 
     [Fact]
+    public void A_share_always_hears_back_on_the_game_thread_even_when_the_folder_cannot_be_found()
+    {
+        var dispatcher = new MainThreadDispatcher();
+        var scene = new Coil.Engine.Scene.GameScene(dispatcher);
+        var saver = new DesktopPictureSaver(dispatcher, () => throw new InvalidOperationException("no home folder"), () => DateTime.MinValue);
+        PictureSaveResult? answer = null;
+        saver.SavePicture(r => answer = r);
+        saver.Deliver(1, 1, new Color[1]);
+        Assert.False(saver.HasRequest);
+        Assert.True(SpinWait.SpinUntil(() => dispatcher.PendingCount == 1, TimeSpan.FromSeconds(10)), "no answer was posted");
+        Assert.Null(answer);
+        scene.Tick(1f / 60f);
+        Assert.False(answer!.Value.Saved);
+        Assert.Contains("no home folder", answer.Value.Error);
+    }
+
+    [Fact]
     public void A_second_request_while_one_waits_is_answered_at_once_as_busy()
     {
         var dispatcher = new MainThreadDispatcher();

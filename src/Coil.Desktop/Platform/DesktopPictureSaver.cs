@@ -29,9 +29,6 @@ internal sealed class DesktopPictureSaver : IPictureSaver
     /// <summary>A picture is asked for; the window takes it at its next draw.</summary>
     public bool HasRequest => _pending is not null;
 
-    /// <summary>The last write, for whoever waits on it (tests).</summary>
-    public Task LastWrite { get; private set; } = Task.CompletedTask;
-
     public void SavePicture(Action<PictureSaveResult> onDone)
     {
         if (_pending is not null)
@@ -54,9 +51,20 @@ internal sealed class DesktopPictureSaver : IPictureSaver
         }
 
         var stamp = _now();
-        LastWrite = Task.Run(() =>
+        _ = Task.Run(() =>
         {
-            var result = Write(_folder(), stamp, width, height, pixels);
+            PictureSaveResult result;
+            try
+            {
+                result = Write(_folder(), stamp, width, height, pixels);
+            }
+            catch (Exception e)
+            {
+                // Whatever went wrong, the game must hear back, or its Share would wait for ever.
+                Log.Error("Saving a picture failed", e);
+                result = PictureSaveResult.Failed(e.Message);
+            }
+
             _dispatcher.Post(() => onDone(result));
         });
     }
