@@ -8,18 +8,18 @@ internal static class Clips
 
     public static readonly Clip[] All =
     [
-        new("Background", Music.Background, true, -21f, ByRms: true),
-        new("Gameplay", Music.Gameplay, true, -19f, ByRms: true),
-        new("Button", Effects.Button, false, -12f, ByRms: false),
-        new("Eat", Effects.Eat, false, -17f, ByRms: false),
-        new("Boost", Effects.Boost, false, -14f, ByRms: false),
-        new("Kill", Effects.Kill, false, -8f, ByRms: false),
-        new("Death", Effects.Death, false, -7f, ByRms: false),
-        new("CountdownTick", Effects.CountdownTick, false, -10f, ByRms: false),
-        new("CountdownGo", Effects.CountdownGo, false, -8f, ByRms: false),
-        new("DuelWin", Effects.DuelWin, false, -6f, ByRms: false),
-        new("DailyReward", Effects.DailyReward, false, -7f, ByRms: false),
-        new("Purchase", Effects.Purchase, false, -7f, ByRms: false),
+        new("Background", Music.Background, true, -23f, ByRms: true),
+        new("Gameplay", Music.Gameplay, true, -21f, ByRms: true),
+        new("Button", Effects.Button, false, -14f, ByRms: false),
+        new("Eat", Effects.Eat, false, -19f, ByRms: false),
+        new("Boost", Effects.Boost, false, -16f, ByRms: false),
+        new("Kill", Effects.Kill, false, -10f, ByRms: false),
+        new("Death", Effects.Death, false, -9f, ByRms: false),
+        new("CountdownTick", Effects.CountdownTick, false, -12f, ByRms: false),
+        new("CountdownGo", Effects.CountdownGo, false, -10f, ByRms: false),
+        new("DuelWin", Effects.DuelWin, false, -8f, ByRms: false),
+        new("DailyReward", Effects.DailyReward, false, -9f, ByRms: false),
+        new("Purchase", Effects.Purchase, false, -9f, ByRms: false),
     ];
 
     /// <summary>Renders a clip, removes its DC, levels it and, for an effect, fades its ends.</summary>

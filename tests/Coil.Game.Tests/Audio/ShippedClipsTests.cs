@@ -36,7 +36,7 @@ public class ShippedClipsTests
         double loudest = 0;
         for (int start = 0; start + window <= x.Length; start += window / 4)
             loudest = Math.Max(loudest, Math.Sqrt(x.Skip(start).Take(window).Sum(v => v * v) / window));
-        double low = name == AudioNames.Eat || name == AudioNames.Boost || name == AudioNames.Button ? -30 : -22;
+        double low = name == AudioNames.Eat || name == AudioNames.Boost || name == AudioNames.Button ? -32 : -24;
         Assert.InRange(Db(loudest), low, -9);
     }
 
@@ -66,6 +66,15 @@ public class ShippedClipsTests
             Assert.InRange(clip.length, 0.03f, 2.5f);
             Assert.True(Math.Abs((int)x[0]) <= 33 && Math.Abs((int)x[^1]) <= 33, $"{name}: ends at {x[0]} and {x[^1]}");
         }
+    }
+
+    [Fact]
+    public void The_loudest_music_and_the_loudest_effect_together_stay_below_full_scale()
+    {
+        double Peak(string name) => Load(name).Data.Max(v => Math.Abs(v / 32768.0));
+        double music = AudioNames.All.Where(IsLoop).Max(Peak);
+        double effect = AudioNames.All.Where(n => !IsLoop(n)).Max(Peak);
+        Assert.True(music + effect < 0.95, $"music {music:0.000} + effect {effect:0.000} would clip when they meet");
     }
 
     [Fact]
