@@ -184,12 +184,14 @@ internal sealed class SponsorBreakView : PanelView
     {
         var cx = StageWidth / 2f;
         var cy = StageHeight / 2f;
+        // The body coils round the head in a tight spiral, each piece a fixed step behind the one
+        // before it, and the whole coil slowly turns.
+        var angle = t * 1.3f;
         for (var i = 0; i < Segments; i++)
         {
-            // An outward spiral whose pieces thin toward the tail.
-            var angle = t * 1.2f - i * 0.45f;
-            var radius = 46f + i * 4.5f;
-            Place(_body[i], cx + radius * MathF.Cos(angle) * 1.5f, cy + radius * 0.62f * MathF.Sin(angle), 32f - i, true);
+            var radius = 60f + i * 2.6f;
+            angle -= 24f / radius;
+            Place(_body[i], cx + radius * MathF.Cos(angle), cy + radius * 0.72f * MathF.Sin(angle), 34f - i * 0.8f, true);
         }
 
         var bob = 6f * MathF.Sin(t * 2.6f);
