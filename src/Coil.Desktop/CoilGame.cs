@@ -244,6 +244,11 @@ internal sealed class CoilGame : Microsoft.Xna.Framework.Game
             _overlay?.Toggle();
         }
 
+        if (_options.DebugKeys && Pressed(keys, Keys.F9))
+        {
+            _session?.EndPlayersLife();
+        }
+
         // Escape is kept free for the pause menu; closing the window is how to quit for now.
     }
 

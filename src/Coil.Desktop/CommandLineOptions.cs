@@ -42,6 +42,9 @@ internal sealed record CommandLineOptions
     /// <summary>The page five stars in the rating window open; null opens nothing.</summary>
     public string? StorePageAddress { get; init; }
 
+    /// <summary>Keys for trying the game out: F9 ends the player's life at once.</summary>
+    public bool DebugKeys { get; init; }
+
     public bool ShowHelp { get; init; }
 
     public const string Usage =
@@ -70,6 +73,8 @@ internal sealed record CommandLineOptions
                                   as one JSON line a second and on every change.
           --store-page URL        The page the rating window opens for five stars
                                   (http or https); without it nothing opens.
+          --debug-keys            F9 ends your snake's life at once, for trying the
+                                  game-over panel and the revive.
           --help, -h              Show this text and exit.
 
         Values may also be written --option=value. Game time counts simulation
@@ -134,6 +139,16 @@ internal sealed record CommandLineOptions
                     }
 
                     options = options with { Autoplay = true };
+                    break;
+
+                case "--debug-keys":
+                    if (inlineValue is not null)
+                    {
+                        error = "--debug-keys takes no value.";
+                        return false;
+                    }
+
+                    options = options with { DebugKeys = true };
                     break;
 
                 case "--play":

@@ -7,9 +7,11 @@ using Coil.Engine.Audio;
 using Coil.Engine.Diagnostics;
 using Coil.Engine.Persistence;
 using Coil.Engine.Services;
+using Coil.Engine.Transforms;
 using Coil.Game.Audio;
-using Coil.Game.Services;
 using Coil.Game.SceneSetup;
+using Coil.Game.Services;
+using Coil.Game.Snakes.Records;
 
 namespace Coil.Desktop.Session;
 
@@ -119,6 +121,29 @@ internal sealed class GameSession : IDisposable
         }
 
         _trace?.AfterStep(Arena, Frame);
+    }
+
+    /// <summary>--debug-keys F9: the player's snake dies where it is, as a collision would end it
+    /// (immunity or not), and the game goes on to its game over.</summary>
+    public void EndPlayersLife()
+    {
+        var snake = ArcadeStart.LivePlayer(Arena);
+        if (snake is null || !Arena.Scene.World.Has<SnakeHeadData>(snake.snakeHead))
+        {
+            return;
+        }
+
+        var world = Arena.Scene.World;
+        ref var head = ref world.Get<SnakeHeadData>(snake.snakeHead);
+        if (head.isDead)
+        {
+            return;
+        }
+
+        Arena.Spawner.SetTempPlayerTracker(world.Get<Position>(snake.snakeHead).Value);
+        head.isDead = true;
+        head.shouldDestroy = true;
+        Log.Info("F9: the player's snake dies");
     }
 
     /// <summary>Keeps the game's camera the size of the back buffer.</summary>
