@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Regenerates docs/screenshots/{menu,game,gameover,skins,achievements,leaderboard,shared,sponsor-break}.png
+# Regenerates docs/screenshots/{menu,game,gameover,skins,achievements,leaderboard,shared,sponsor-break,duel}.png
 # under Xvfb (daily-reward.png is taken by hand; the committed leaderboard shot was taken after one game).
 # menu.png and gameover.png come from the desktop flow tests (real clicks and keys);
 # game.png is the game's own --screenshot of an autoplayed game with a wide view.
@@ -27,4 +27,8 @@ convert "$work/artifacts/sponsor-break.png" -resize 960x -strip "$out/sponsor-br
 xvfb-run -a -s "-screen 0 1280x800x24" dotnet src/Coil.Desktop/bin/Release/net10.0/CoilArena.dll \
   --data-dir "$work/data" --seed 5 --autoplay --view-size "${VIEW_SIZE:-1300}" \
   --screenshot "$out/game.png" --after-seconds "${AFTER_SECONDS:-120}"
-echo "Wrote $out/menu.png $out/game.png $out/gameover.png"
+# A duel under autoplay, some seconds after its countdown: the timer, the four-row board, the edge.
+xvfb-run -a -s "-screen 0 1280x800x24" dotnet src/Coil.Desktop/bin/Release/net10.0/CoilArena.dll \
+  --data-dir "$work/duel" --seed 4 --autoplay --mode duel --screenshot "$work/duel.png" --after-seconds 12
+convert "$work/duel.png" -resize 960x -strip "$out/duel.png"
+echo "Wrote the shots in $out"

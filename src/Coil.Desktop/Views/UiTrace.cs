@@ -18,6 +18,7 @@ internal sealed class UiTrace : IDisposable
     private readonly MemoryStream _buffer = new();
     private long _frame;
     private int _shownMask = -1;
+    private int _duelMark;
 
     public UiTrace(string path)
     {
@@ -50,12 +51,15 @@ internal sealed class UiTrace : IDisposable
 
         mask |= menus.SaveWarningShown ? 1 << 31 : 0;
 
-        if (mask == _shownMask && _frame % FramesPerLine != 0)
+        // The duel's countdown and timer are drawn on the HUD, not as panels: a new digit is a change too.
+        var duelMark = DuelMark(arena);
+        if (mask == _shownMask && duelMark == _duelMark && _frame % FramesPerLine != 0)
         {
             return;
         }
 
         _shownMask = mask;
+        _duelMark = duelMark;
         _buffer.SetLength(0);
         using (var json = new Utf8JsonWriter(_buffer))
         {
@@ -67,6 +71,7 @@ internal sealed class UiTrace : IDisposable
             json.WriteBoolean("running", manager.IsGameRunning);
             json.WriteBoolean("player", ArcadeStart.LivePlayer(arena) is not null);
             json.WriteNumber("eggs", Coil.Game.Flow.GamePrefs.EGGS);
+            WriteDuel(json, arena);
             json.WriteNumber("width", width);
             json.WriteNumber("height", height);
             json.WriteBoolean("saveWarning", menus.SaveWarningShown);
@@ -121,6 +126,41 @@ internal sealed class UiTrace : IDisposable
         {
             Log.Warn($"Menu trace write failed: {ex.Message}");
         }
+    }
+
+    /// <summary>"countdown": the digit shown, "duelSeconds": the seconds the duel's timer shows; null while not shown.</summary>
+    private static void WriteDuel(Utf8JsonWriter json, ArenaScene arena)
+    {
+        var duel = arena.Ui.Duel;
+        if (duel is not null && duel.CountdownPanel.activeInHierarchy && duel.CountdownText.TryGetNumber(out var digit))
+        {
+            json.WriteNumber("countdown", digit);
+        }
+        else
+        {
+            json.WriteNull("countdown");
+        }
+
+        if (duel is not null && duel.TimerPanel.activeInHierarchy && duel.TimerText.TryGetNumber(out var seconds))
+        {
+            json.WriteNumber("duelSeconds", seconds);
+        }
+        else
+        {
+            json.WriteNull("duelSeconds");
+        }
+    }
+
+    private static int DuelMark(ArenaScene arena)
+    {
+        var duel = arena.Ui?.Duel;
+        if (duel is null)
+        {
+            return 0;
+        }
+
+        var countdown = duel.CountdownPanel.activeInHierarchy && duel.CountdownText.TryGetNumber(out var digit) ? digit + 1 : 0;
+        return countdown * 2 + (duel.TimerPanel.activeInHierarchy ? 1 : 0);
     }
 
     public void Dispose() => _writer?.Dispose();

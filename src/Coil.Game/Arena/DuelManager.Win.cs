@@ -1,3 +1,4 @@
+using Coil.Engine.Diagnostics;
 using Coil.Engine.Ui;
 using Coil.Game.Audio;
 using Coil.Game.Flow;
@@ -22,6 +23,7 @@ public sealed partial class DuelManager
     public void WinDuel()
     {
         var game = GameManager.instance;
+        Log.Info($"Duel won with {WholeSeconds(timingToDuel)} s left");
         gameFinishDuelUI.SetActive(true);
         AudioManager.instance?.PlayAudio(AudioNames.DuelWin);
         game.ControlsActive(false);

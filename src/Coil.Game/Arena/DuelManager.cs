@@ -160,6 +160,7 @@ public sealed partial class DuelManager : SceneComponent
         timerDuelText.SetNumber(WholeSeconds(timingToDuel));
         if (timingToDuel >= 0f)
             return false;
+        Log.Info("Duel time over");
         FinishDuel();
         SnakeSpawner.Instance.PauseAllSnakes();
         GameManager.instance.LooseWithAI();

@@ -28,7 +28,10 @@ public partial class GameManager
         ResumeGame();
         _gameEnded = true;
         if (state == STATE.IN_DUEL)
+        {
+            Log.Info("Duel lost");
             PlayerStatsManager.instance.SaveDuelLooses(1);
+        }
         parentControl.SetActive(false);
         gameplayMenu.SetActive(false);
         StopDuelTimer();

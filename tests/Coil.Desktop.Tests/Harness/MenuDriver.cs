@@ -69,9 +69,9 @@ internal sealed class MenuDriver(DesktopHarness harness, ulong window, string tr
         return count;
     }
 
-    public UiTraceLine WaitFor(Func<UiTraceLine, bool> condition, string what)
+    public UiTraceLine WaitFor(Func<UiTraceLine, bool> condition, string what, TimeSpan? patience = null)
     {
-        var deadline = DateTime.UtcNow + Patience;
+        var deadline = DateTime.UtcNow + (patience ?? Patience);
         UiTraceLine? last = null;
         while (DateTime.UtcNow < deadline)
         {
@@ -90,6 +90,9 @@ internal sealed class MenuDriver(DesktopHarness harness, ulong window, string tr
 
         throw new Xunit.Sdk.XunitException($"Waited in vain for {what}; last trace line: {(last is null ? "none" : File.ReadLines(tracePath).LastOrDefault())}");
     }
+
+    /// <summary>Every complete line so far.</summary>
+    public IReadOnlyList<UiTraceLine> Lines() => Read();
 
     private List<UiTraceLine> Read()
     {
@@ -133,7 +136,9 @@ internal sealed class MenuDriver(DesktopHarness harness, ulong window, string tr
 
 internal sealed record UiTraceButton(string Name, int X, int Y, int W, int H);
 
-internal sealed record UiTraceLine(string State, bool Player, string[] Panels, UiTraceButton[] Buttons)
+/// <summary>One trace line; <see cref="Countdown"/> and <see cref="DuelSeconds"/> are the duel's HUD,
+/// null while not shown.</summary>
+internal sealed record UiTraceLine(string State, bool Player, string[] Panels, UiTraceButton[] Buttons, bool Running = false, int? Countdown = null, int? DuelSeconds = null)
 {
     public static UiTraceLine Parse(string text)
     {
@@ -148,6 +153,12 @@ internal sealed record UiTraceLine(string State, bool Player, string[] Panels, U
                 b.GetProperty("x").GetInt32(),
                 b.GetProperty("y").GetInt32(),
                 b.GetProperty("w").GetInt32(),
-                b.GetProperty("h").GetInt32())).ToArray());
+                b.GetProperty("h").GetInt32())).ToArray(),
+            root.TryGetProperty("running", out var running) && running.GetBoolean(),
+            NumberOrNull(root, "countdown"),
+            NumberOrNull(root, "duelSeconds"));
     }
+
+    private static int? NumberOrNull(JsonElement root, string name) =>
+        root.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.Number ? value.GetInt32() : null;
 }
