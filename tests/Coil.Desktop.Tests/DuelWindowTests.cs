@@ -44,8 +44,16 @@ public sealed class DuelWindowTests
             timer.SavePng(Artifacts.PathFor("duel-timer.png"));
             Assert.True(timer.CountWhere(timerBox, Bright) > 150, "no seconds at the top of the window");
 
-            // Nobody steers: the duel ends by a death or when the thirty seconds run out.
-            var end = trace.WaitFor(t => t.Panels.Contains("gameOverMenu") || t.Panels.Contains("gameFinishDuelUI"), "the win screen or the game-over panel", TimeSpan.FromSeconds(45));
+            // Nobody steers: the duel ends by a death or when the thirty seconds run out. A first
+            // run's first death asks for a rating before the game-over panel.
+            var end = trace.WaitFor(t => t.Panels.Contains("gameOverMenu") || t.Panels.Contains("gameFinishDuelUI") || t.Panels.Contains("rateMenu"),
+                "the win screen, the rating window or the game-over panel", TimeSpan.FromSeconds(45));
+            if (end.Panels.Contains("rateMenu"))
+            {
+                Assert.Null(end.DuelSeconds);
+                end = trace.Click("rateMenu.decline", t => t.Panels.Contains("gameOverMenu"), "the game-over panel after the rating window");
+            }
+
             Assert.Equal("IN_DUEL", end.State);
             Assert.False(end.Running);
             var over = harness.CaptureWindow(window);

@@ -18,6 +18,8 @@ public partial class GameManager
         ResumeGame();
         ControlsActive(false);
         gameplayMenu.SetActive(false);
+        // A duel's timer would stand frozen beside the window.
+        StopDuelTimer();
         rateMenu.SetActive(true);
     }
 

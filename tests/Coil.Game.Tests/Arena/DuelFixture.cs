@@ -15,9 +15,11 @@ namespace Coil.Game.Tests.Arena;
 /// for its countdown or its release, kill bots as a collision does, and read the keys it writes.</summary>
 internal sealed class DuelFixture
 {
-    public DuelFixture(int seed = 1)
+    public DuelFixture(int seed = 1, bool firstRun = false)
     {
         Store = FlowFixture.ReturningPlayer();
+        if (firstRun)
+            Store.SetInt("OnTutorial", 1);
         Arena = FlowFixture.Build(Store, seed: seed);
         Arena.RunFrames(1);
     }

@@ -214,6 +214,22 @@ public class DuelTests
     }
 
     [Fact]
+    public void A_first_runs_death_in_a_duel_asks_for_a_rating_with_the_timer_gone_and_the_loss_counted_after()
+    {
+        var f = new DuelFixture(firstRun: true);
+        f.StartRunningDuel();
+        f.Arena.RunSeconds(1);
+        f.KillHead(f.Player);
+        FlowFixture.RunUntil(f.Arena, () => f.Game.rateMenu.activeSelf, 4 * 60, "the rating window");
+        Assert.False(f.Ui.TimerPanel.activeSelf);
+        Assert.False(f.Game.gameOverMenu.activeSelf);
+
+        f.Arena.Ui.Rate.DeclineButton.Click();
+        Assert.True(f.Game.gameOverMenu.activeSelf);
+        Assert.Equal(1, f.Losses);
+    }
+
+    [Fact]
     public void The_time_running_out_in_the_frame_the_last_bot_is_removed_loses()
     {
         var f = new DuelFixture();
