@@ -7,14 +7,14 @@ namespace Coil.Desktop.Tests;
 public sealed class GamesServiceWindowTests
 {
     [SkippableFact]
-    public void The_main_menu_opens_the_achievements_and_the_leaderboard_and_a_share_saves_a_picture()
+    public void The_main_menu_opens_the_achievements_and_the_leaderboard_and_both_Share_buttons_save_a_picture()
     {
         var missing = DesktopHarness.MissingPrerequisite();
         Skip.If(missing is not null, missing);
         using var harness = DesktopHarness.StartXvfb();
         var trace = Path.Combine(harness.DataDir, "ui.jsonl");
         var pictures = Path.Combine(harness.DataDir, "Pictures", "shared");
-        harness.StartGame(new Dictionary<string, string> { ["XDG_PICTURES_DIR"] = pictures }, "--seed", "3", "--trace-ui", trace);
+        harness.StartGame(new Dictionary<string, string> { ["XDG_PICTURES_DIR"] = pictures }, "--seed", "3", "--debug-keys", "--trace-ui", trace);
         try
         {
             var window = harness.WaitForWindow(TimeSpan.FromSeconds(30));
@@ -35,7 +35,7 @@ public sealed class GamesServiceWindowTests
             AssertNotBlank(leaderboard);
             ui.Click("leaderboardMenu.close", t => !t.Panels.Contains("leaderboardMenu"), "closing the leaderboard");
 
-            // The skins screen shares without a game first; the game-over panel's Share is the same operation.
+            // The skins screen shares without a game first.
             ui.Click("mainMenu.skins", t => t.Buttons.Any(b => b.Name == "skinsMenu.share"), "the skins screen");
             ui.Click("skinsMenu.share", t => t.Panels.Contains("popUp"), "the share's pop-up");
             var file = Assert.Single(Directory.GetFiles(pictures, "coil-arena-*.png"));
@@ -44,10 +44,21 @@ public sealed class GamesServiceWindowTests
             AssertNotBlank(shared);
             Assert.True(harness.WaitForLog("Shared picture saved to " + file, TimeSpan.FromSeconds(5)), harness.LogText);
             File.Copy(file, Artifacts.PathFor("shared.png"), overwrite: true);
+            ui.Click("popUp.close", t => !t.Panels.Contains("popUp"), "closing the pop-up");
+            ui.Click("skinsMenu.close", t => t.Panels.Contains("mainMenu") && !t.Buttons.Any(b => b.Name == "skinsMenu.share"), "leaving the skins screen");
+
+            // The game-over panel's Share: F9 (--debug-keys) ends the life at once.
+            ui.Click("mainMenu.play", t => t.Player && t.State == "IN_GAME", "the arcade game");
+            harness.KeyPress(window, "F9");
+            ui.WaitFor(t => t.Panels.Contains("rateMenu"), TimeSpan.FromSeconds(20), "the first death's rating window");
+            ui.Click("rateMenu.decline", t => t.Panels.Contains("gameOverMenu") && !t.Panels.Contains("rateMenu"), "the game-over panel");
+            ui.Click("gameOverMenu.share", t => t.Panels.Contains("popUp"), "the game-over share's pop-up");
+            var second = Assert.Single(Directory.GetFiles(pictures, "coil-arena-*.png"), f => f != file);
+            AssertNotBlank(RgbaImage.LoadPng(second));
         }
         finally
         {
-            Artifacts.SaveLog(nameof(The_main_menu_opens_the_achievements_and_the_leaderboard_and_a_share_saves_a_picture), harness);
+            Artifacts.SaveLog(nameof(The_main_menu_opens_the_achievements_and_the_leaderboard_and_both_Share_buttons_save_a_picture), harness);
         }
     }
 
