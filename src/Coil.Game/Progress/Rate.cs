@@ -64,12 +64,13 @@ public sealed class Rate : SceneComponent
     }
 
     /// <summary>The player declines. The window closes, and a first game waiting behind it gets its
-    /// game-over panel; the first-run flag stays, so the window comes again after the next game.</summary>
+    /// game-over panel. Declining ends the first run as rating does: leaving the flag set would show
+    /// the tutorial at every launch and this window after every death, before the score.</summary>
     public void NotRate()
     {
         Preferences.SetInt("IsRateUsShowGlobal", 0);
         sceneObject.SetActive(false);
-        FinishTutorialGame(clearTutorial: false);
+        FinishTutorialGame(clearTutorial: true);
     }
 
     private void FinishTutorialGame(bool clearTutorial)

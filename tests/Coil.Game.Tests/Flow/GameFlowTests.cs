@@ -60,7 +60,7 @@ public class GameFlowTests
     }
 
     [Fact]
-    public void Declining_the_rating_still_ends_the_first_game_and_asks_again_after_the_next()
+    public void Declining_the_rating_ends_the_first_run_so_the_next_launch_has_no_tutorial_and_no_rating()
     {
         var store = PreferencesStore.InMemory();
         store.SetInt("GDPR_Window", 0);
@@ -73,7 +73,19 @@ public class GameFlowTests
         Assert.False(arena.GameManager.rateMenu.activeSelf);
         Assert.True(arena.GameManager.gameOverMenu.activeSelf);
         Assert.Equal(0, store.GetInt("IsRateUsShowGlobal", -1));
-        Assert.True(arena.GameManager.IsOnTutorial);
+        Assert.False(arena.GameManager.IsOnTutorial);
+
+        // Restarted: no tutorial, and the next death goes straight to the game-over panel.
+        var again = FlowFixture.Build(store);
+        var game = again.GameManager;
+        again.RunFrames(1);
+        Assert.False(game.tutorialMenu.activeSelf);
+        FlowFixture.StartArcade(again);
+        FlowFixture.KillPlayer(again);
+        again.RunSeconds(1.1);
+        Assert.False(game.rateMenu.activeSelf);
+        Assert.True(game.gameOverMenu.activeSelf);
+        Assert.Equal(0, store.GetInt("IsRateUsShowGlobal", -1));
     }
 
     [Fact]
