@@ -43,7 +43,7 @@ internal sealed class CoilGame : Microsoft.Xna.Framework.Game
     private MenuLayer? _menus;
     private HudRenderer? _hud;
     private DuelHudRenderer? _duelHud;
-    private KeyboardState _previousKeys;
+    private DesktopInput? _input;
     private Point _windowedSize = new(DefaultWidth, DefaultHeight);
 
     public CoilGame(CommandLineOptions options, string dataDir)
@@ -116,7 +116,8 @@ internal sealed class CoilGame : Microsoft.Xna.Framework.Game
         _screenshots = new ScreenshotWriter(GraphicsDevice);
         _hud = new HudRenderer(GraphicsDevice, _sprites, _fonts);
         _duelHud = new DuelHudRenderer(GraphicsDevice, _sprites, _fonts);
-        _menus = new MenuLayer(this, _session!.Arena, _fonts, _sprites, _options.TraceUiPath);
+        _input = new DesktopInput(Window);
+        _menus = new MenuLayer(this, _session!.Arena, _fonts, _sprites, _input, _session.Settings, _options.TraceUiPath);
         _session.Input.Overlay = _menus;
         _session.Input.BoostArea = () => _hud?.BoostArea;
     }
@@ -125,6 +126,7 @@ internal sealed class CoilGame : Microsoft.Xna.Framework.Game
     {
         _screenshots?.Dispose();
         _menus?.Dispose();
+        _input?.Dispose();
         _hud?.Dispose();
         _duelHud?.Dispose();
         _world?.Dispose();
@@ -144,11 +146,12 @@ internal sealed class CoilGame : Microsoft.Xna.Framework.Game
         }
 
         _stats.BeginUpdate();
-        var keys = IsActive ? Keyboard.GetState() : default;
-        HandleWindowKeys(keys);
+        // The devices are read once here; the window keys, the menus and the simulation share the reading.
+        var input = _input?.Read(IsActive) ?? InputFrame.Idle;
+        HandleWindowKeys(input);
         var pp = GraphicsDevice.PresentationParameters;
-        _menus?.Update(keys, IsActive, pp.BackBufferWidth, pp.BackBufferHeight);
-        StepSimulation(keys);
+        _menus?.Update(input, IsActive, pp.BackBufferWidth, pp.BackBufferHeight);
+        StepSimulation(input);
         _stats.EndUpdate();
         base.Update(gameTime);
     }
@@ -157,14 +160,9 @@ internal sealed class CoilGame : Microsoft.Xna.Framework.Game
     /// The one place the simulation advances: exactly one fixed step of the
     /// game's frame per call, with the input of this step.
     /// </summary>
-    private void StepSimulation(KeyboardState keys)
+    private void StepSimulation(in InputFrame input)
     {
-        var session = _session!;
-        var input = IsActive
-            ? InputSnapshot.From(keys, Mouse.GetState(), GamePad.GetState(PlayerIndex.One), startPressed: Pressed(keys, Keys.Enter) && !IsAltDown(keys))
-            : InputSnapshot.Idle;
-        session.Step(input);
-        _previousKeys = keys;
+        _session!.Step(IsActive ? input.Game : InputSnapshot.Idle);
     }
 
     protected override void Draw(GameTime gameTime)
@@ -211,7 +209,7 @@ internal sealed class CoilGame : Microsoft.Xna.Framework.Game
             _world!.Draw(arena);
         }
 
-        _hud!.Draw(arena, arena.Camera.screenWidth, arena.Camera.screenHeight);
+        _hud!.Draw(arena, arena.Camera.screenWidth, arena.Camera.screenHeight, _session.Input.TouchControls);
         _duelHud!.Draw(arena, arena.Camera.screenWidth, arena.Camera.screenHeight);
         _menus!.Draw();
         // Over the menus' shade, so the title stays bright.
@@ -232,29 +230,23 @@ internal sealed class CoilGame : Microsoft.Xna.Framework.Game
         _spriteBatch.End();
     }
 
-    private void HandleWindowKeys(KeyboardState keys)
+    private void HandleWindowKeys(in InputFrame input)
     {
-        if (Pressed(keys, Keys.F11) || (IsAltDown(keys) && Pressed(keys, Keys.Enter)))
+        if (input.ToggleFullScreen)
         {
             ToggleFullScreen();
         }
 
-        if (Pressed(keys, Keys.F3))
+        if (input.ToggleOverlay)
         {
             _overlay?.Toggle();
         }
 
-        if (_options.DebugKeys && Pressed(keys, Keys.F9))
+        if (_options.DebugKeys && input.WasPressed(Keys.F9))
         {
             _session?.EndPlayersLife();
         }
-
-        // Escape is kept free for the pause menu; closing the window is how to quit for now.
     }
-
-    private static bool IsAltDown(KeyboardState keys) => keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
-
-    private bool Pressed(KeyboardState keys, Keys key) => keys.IsKeyDown(key) && !_previousKeys.IsKeyDown(key);
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {

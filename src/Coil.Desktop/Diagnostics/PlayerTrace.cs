@@ -10,9 +10,10 @@ namespace Coil.Desktop.Diagnostics;
 /// <summary>
 /// --trace-player FILE: one line each second of game time with the player's
 /// head position and heading, for tests and for checking a replay by eye.
-/// Lines look like "t=12.00 x=-3.41 z=88.10 heading=271.3 points=260"
-/// (heading in degrees clockwise from +Z, so 90 is +X), or "t=1.00 none"
-/// while there is no live player's snake.
+/// Lines look like "t=12.00 x=-3.41 z=88.10 heading=271.3 points=260 name=Ana"
+/// (heading in degrees clockwise from +Z, so 90 is +X; the name the snake
+/// wears comes last, as it may hold spaces), or "t=1.00 none" while there is
+/// no live player's snake.
 /// </summary>
 internal sealed class PlayerTrace : IDisposable
 {
@@ -55,7 +56,7 @@ internal sealed class PlayerTrace : IDisposable
             var p = world.Get<Position>(player.snakeHead).Value;
             var f = world.Has<Rotation>(player.snakeHead) ? Rotations.ForwardOf(world.Get<Rotation>(player.snakeHead).Value) : System.Numerics.Vector3.UnitZ;
             var heading = HeadingDegrees(f.X, f.Z);
-            _writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"t={seconds:0.00} x={p.X:0.00} z={p.Z:0.00} heading={heading:0.0} points={player.points}"));
+            _writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"t={seconds:0.00} x={p.X:0.00} z={p.Z:0.00} heading={heading:0.0} points={player.points} name={player.snakeName}"));
         }
         catch (IOException ex)
         {

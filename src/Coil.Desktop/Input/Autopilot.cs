@@ -1,3 +1,4 @@
+using System.Numerics;
 using Coil.Engine.Entities;
 using Coil.Engine.Maths;
 using Coil.Engine.Transforms;
@@ -5,7 +6,6 @@ using Coil.Game.Food;
 using Coil.Game.Motion;
 using Coil.Game.SceneSetup;
 using Coil.Game.Snakes.Records;
-using Microsoft.Xna.Framework;
 using GameVector3 = System.Numerics.Vector3;
 
 namespace Coil.Desktop.Input;

@@ -5,7 +5,7 @@ using Coil.Engine.Ui;
 using Coil.Game.Controls;
 using Coil.Game.SceneSetup;
 using Coil.Game.Ui;
-using Microsoft.Xna.Framework;
+using System.Numerics;
 
 namespace Coil.Desktop.Input;
 
@@ -19,13 +19,16 @@ internal interface IInputLayer
 }
 
 /// <summary>
-/// Turns one step's devices into the game's inputs. While an on-screen
-/// control (the arrow or a joystick) holds the steering axes, keys, the stick
-/// and the autopilot steer through the controls' keyboard entry and the mouse
-/// presses, drags and releases the active layout's touch area; while none
-/// does (menus, no game), the desktop's own axes take the keys. The boost key
-/// holds the active layout's boost button. Runs once per fixed simulation
-/// step, before the game's frame.
+/// Turns one step's devices into the game's inputs. Keys and the stick win
+/// while held; else the mouse steers the head toward the pointer once it has
+/// moved over the field; else the autopilot, if any. While an on-screen
+/// control (the arrow or a joystick) holds the steering axes the direction
+/// goes through the controls' keyboard entry, else into the desktop's own
+/// axes. Space, the right button, the pad's trigger and (without touch) the
+/// left button hold the boost. Once a touch has been seen, or the player
+/// chose so in the settings, the on-screen controls are shown and the left
+/// button presses, drags and releases their touch area as a finger would.
+/// Runs once per fixed simulation step, before the game's frame.
 /// </summary>
 internal sealed class InputRouter
 {
@@ -42,6 +45,7 @@ internal sealed class InputRouter
     private HoldButton? _pressedBoost;
     private UiTouchArea? _mouseArea;
     private bool _warnedUnreachable;
+    private bool _pointerSteering;
 
     public InputRouter(ArenaScene arena, Autopilot? autopilot)
     {
@@ -61,7 +65,16 @@ internal sealed class InputRouter
     private ControlsModel? Controls => _arena.Ui?.Controls;
 
     /// <summary>Where the on-screen boost button is shown, in window pixels (set by the HUD).</summary>
-    public Func<Rectangle?>? BoostArea { get; set; }
+    public Func<Microsoft.Xna.Framework.Rectangle?>? BoostArea { get; set; }
+
+    /// <summary>The player asked for the on-screen controls even without a touch screen.</summary>
+    public bool TouchControlsChosen { get; set; }
+
+    /// <summary>Whether the on-screen controls are in use: a touch has been seen or they were chosen.</summary>
+    public bool TouchControls { get; private set; }
+
+    /// <summary>Whether the pointer steers (it moved over the field since keys or the stick last did).</summary>
+    public bool PointerSteering => _pointerSteering;
 
     public void Update(InputSnapshot input)
     {
@@ -71,14 +84,33 @@ internal sealed class InputRouter
         }
 
         _autopilot?.Update();
-        // The boost button sits over the steering area and takes the presses that land on it.
-        bool onBoost = input.LeftButton && BoostArea?.Invoke() is { } area && area.Contains(input.MousePixel);
-        if (onBoost && _mouseArea is null)
-            input = input with { LeftButton = false };
+        TouchControls = input.TouchSeen || TouchControlsChosen;
+        if (input.ManualDirection != Vector2.Zero)
+        {
+            _pointerSteering = false;
+        }
+        else if (input.PointerMoved && OverField(input.MousePixel))
+        {
+            _pointerSteering = true;
+        }
+
+        if (!TouchControls)
+        {
+            EndMouse(input.MousePixel);
+            SteerTo(Direction(input));
+            Boost(input.BoostHeld || (input.LeftButton && ArcadeStart.LivePlayer(_arena) is not null));
+        }
         else
-            onBoost = false;
-        Steer(input);
-        Boost(input.BoostHeld || onBoost);
+        {
+            // The boost button sits over the steering area and takes the presses that land on it.
+            bool onBoost = input.LeftButton && BoostArea?.Invoke() is { } area && area.Contains((int)input.MousePixel.X, (int)input.MousePixel.Y);
+            if (onBoost && _mouseArea is null)
+                input = input with { LeftButton = false };
+            else
+                onBoost = false;
+            Steer(input);
+            Boost(input.BoostHeld || onBoost);
+        }
 
         // Only from the main menu: between a death and its game-over panel a start would be
         // ended by that panel a second later.
@@ -93,8 +125,47 @@ internal sealed class InputRouter
     /// <summary>Lets go of everything the router holds (window lost focus, shutting down).</summary>
     public void ReleaseAll()
     {
-        Steer(InputSnapshot.Idle);
+        EndMouse(Vector2.Zero);
+        SteerTo(Vector2.Zero);
         Boost(false);
+    }
+
+    /// <summary>Keys or stick; else the pointer while it steers; else the autopilot; else nothing.</summary>
+    private Vector2 Direction(in InputSnapshot input)
+    {
+        var manual = input.ManualDirection;
+        if (manual != Vector2.Zero)
+        {
+            return manual;
+        }
+
+        if (_pointerSteering)
+        {
+            return OverField(input.MousePixel) ? TowardPointer(input.MousePixel) : Vector2.Zero;
+        }
+
+        return _autopilot?.Steer() ?? Vector2.Zero;
+    }
+
+    /// <summary>One direction into whichever axes steer: the desktop's own, or the shown control's keyboard entry.</summary>
+    private void SteerTo(Vector2 direction)
+    {
+        OwnsAxes = _axes.TryClaim(_arena.Scene.Axes);
+        LastDirection = direction;
+        if (OwnsAxes)
+        {
+            _axes.Write(direction.X, direction.Y);
+        }
+        else if (Controls is { } controls)
+        {
+            controls.Keyboard.SetDirection(direction);
+        }
+    }
+
+    private bool OverField(Vector2 mousePixel)
+    {
+        var camera = _arena.Camera;
+        return mousePixel.X >= 0 && mousePixel.Y >= 0 && mousePixel.X < camera.screenWidth && mousePixel.Y < camera.screenHeight;
     }
 
     private void Steer(in InputSnapshot input)
@@ -122,7 +193,7 @@ internal sealed class InputRouter
 
         if (input.LeftButton && (_mouseArea is not null || PressTarget(controls, input.MousePixel) is not null))
         {
-            controls.Keyboard.SetDirection(System.Numerics.Vector2.Zero);
+            controls.Keyboard.SetDirection(Vector2.Zero);
             DriveMouse(controls, input.MousePixel);
             LastDirection = Vector2.Zero;
             return;
@@ -130,7 +201,7 @@ internal sealed class InputRouter
 
         EndMouse(input.MousePixel);
         var steer = Manual(input);
-        controls.Keyboard.SetDirection(new System.Numerics.Vector2(steer.X, steer.Y));
+        controls.Keyboard.SetDirection(steer);
         LastDirection = steer;
     }
 
@@ -174,8 +245,8 @@ internal sealed class InputRouter
             ?? StickUnder(controls.JoystickRightObject, controls.JoystickRight, p);
     }
 
-    private static UiTouchArea? StickUnder(SceneObject owner, JoystickControl stick, System.Numerics.Vector2 p) =>
-        owner.activeInHierarchy && System.Numerics.Vector2.Distance(p, stick.basePosition) <= stick.radius * JoystickReach
+    private static UiTouchArea? StickUnder(SceneObject owner, JoystickControl stick, Vector2 p) =>
+        owner.activeInHierarchy && Vector2.Distance(p, stick.basePosition) <= stick.radius * JoystickReach
             ? stick.touchArea
             : null;
 
@@ -204,10 +275,10 @@ internal sealed class InputRouter
         _mouseArea = null;
     }
 
-    private System.Numerics.Vector2 GamePoint(Vector2 mousePixel)
+    private Vector2 GamePoint(Vector2 mousePixel)
     {
         var p = ScreenSpace.ToGamePoint(mousePixel, _arena.Camera.screenHeight);
-        return new System.Numerics.Vector2(p.X, p.Y);
+        return new Vector2(p.X, p.Y);
     }
 
     /// <summary>Holds the active layout's boost button, or (before the controls exist) the boost itself.</summary>

@@ -1,12 +1,11 @@
-using Microsoft.Xna.Framework;
-using Microsoft.Xna.Framework.Input;
+using System.Numerics;
 
 namespace Coil.Desktop.Input;
 
 /// <summary>
 /// The devices as one simulation step sees them, already reduced to what the
 /// game needs: a steering direction, the boost, and the mouse over the field.
-/// Built from MonoGame states, or by hand in tests.
+/// Made from the update's <see cref="InputFrame"/>, or by hand in tests.
 /// </summary>
 internal readonly record struct InputSnapshot(
     Vector2 KeyDirection,
@@ -14,7 +13,9 @@ internal readonly record struct InputSnapshot(
     bool BoostHeld,
     bool LeftButton,
     Vector2 MousePixel,
-    bool StartPressed)
+    bool StartPressed,
+    bool PointerMoved = false,
+    bool TouchSeen = false)
 {
     /// <summary>Stick deflection below this is a resting stick.</summary>
     public const float StickDeadZone = 0.2f;
@@ -26,48 +27,6 @@ internal readonly record struct InputSnapshot(
 
     /// <summary>Steering from keys wins over the stick; both give (0, 0) at rest.</summary>
     public Vector2 ManualDirection => KeyDirection != Vector2.Zero ? KeyDirection : StickDirection;
-
-    public static InputSnapshot From(KeyboardState keys, MouseState mouse, GamePadState pad, bool startPressed)
-    {
-        var x = 0f;
-        var y = 0f;
-        if (keys.IsKeyDown(Keys.Left) || keys.IsKeyDown(Keys.A))
-        {
-            x -= 1f;
-        }
-
-        if (keys.IsKeyDown(Keys.Right) || keys.IsKeyDown(Keys.D))
-        {
-            x += 1f;
-        }
-
-        if (keys.IsKeyDown(Keys.Up) || keys.IsKeyDown(Keys.W))
-        {
-            y += 1f;
-        }
-
-        if (keys.IsKeyDown(Keys.Down) || keys.IsKeyDown(Keys.S))
-        {
-            y -= 1f;
-        }
-
-        var stick = Vector2.Zero;
-        var boost = keys.IsKeyDown(Keys.Space) || mouse.RightButton == ButtonState.Pressed;
-        if (pad.IsConnected)
-        {
-            // MonoGame's stick is already +y up, the same way the game's screen points go.
-            stick = ShapeStick(pad.ThumbSticks.Left);
-            boost |= pad.Triggers.Right >= TriggerThreshold;
-        }
-
-        return new InputSnapshot(
-            KeyDirection: Normalized(new Vector2(x, y)),
-            StickDirection: stick,
-            BoostHeld: boost,
-            LeftButton: mouse.LeftButton == ButtonState.Pressed,
-            MousePixel: new Vector2(mouse.X, mouse.Y),
-            StartPressed: startPressed);
-    }
 
     /// <summary>Diagonal keys steer at 45° with a full-length stick, as a joystick held in the corner would.</summary>
     public static Vector2 Normalized(Vector2 v) => v == Vector2.Zero ? Vector2.Zero : Vector2.Normalize(v);

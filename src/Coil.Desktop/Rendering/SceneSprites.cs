@@ -83,7 +83,7 @@ internal sealed class SceneSprites
         Snakes.Sort();
         GatherNames(world, map, arena.Spawner);
         // Once the duel has framed its field: while opponents are searched for, the view is still the old one.
-        DuelEdge = arena.GameManager.state == STATE.IN_DUEL && FoodSpawner.Instance is { foodSpawnType: FoodSpawnType.DuelMode } food
+        DuelEdge = arena.GameManager.state == STATE.IN_DUEL && arena.Food is { foodSpawnType: FoodSpawnType.DuelMode } food
             ? DuelRectangle(map, food.duelModeSpawnSize)
             : null;
     }

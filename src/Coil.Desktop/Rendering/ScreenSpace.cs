@@ -17,6 +17,10 @@ internal static class ScreenSpace
     public static GameVector3 ToGamePoint(Vector2 monoGamePixel, int screenHeight) =>
         new(monoGamePixel.X, screenHeight - monoGamePixel.Y, 0f);
 
+    /// <summary>A window pixel as the input edge hands it on, as a game screen point.</summary>
+    public static GameVector3 ToGamePoint(System.Numerics.Vector2 windowPixel, int screenHeight) =>
+        new(windowPixel.X, screenHeight - windowPixel.Y, 0f);
+
     /// <summary>A game screen point as a MonoGame pixel.</summary>
     public static Vector2 ToMonoGamePixel(GameVector3 gamePoint, int screenHeight) =>
         new(gamePoint.X, screenHeight - gamePoint.Y);

@@ -38,6 +38,7 @@ internal sealed class GameSession : IDisposable
         Arena = arena;
         _preferences = preferences;
         _audio = audio;
+        Settings = new DesktopSettings(preferences);
         Input = input;
         _trace = trace;
         _viewSize = viewSize;
@@ -50,6 +51,9 @@ internal sealed class GameSession : IDisposable
 
     /// <summary>Takes the frame for a Share when one is asked for.</summary>
     public DesktopPictureSaver Pictures { get; private init; } = null!;
+
+    /// <summary>The desktop's own settings, in the same store as the game's.</summary>
+    public DesktopSettings Settings { get; }
 
     /// <summary>Simulation steps run so far.</summary>
     public long Frame { get; private set; }
@@ -111,6 +115,7 @@ internal sealed class GameSession : IDisposable
             ArcadeStart.Start(Arena, _mode);
         }
 
+        Input.TouchControlsChosen = Settings.TouchControlsAlways;
         Input.Update(input);
         Arena.Tick(CoilGame.FrameSeconds);
         Frame++;

@@ -46,7 +46,8 @@ internal sealed class HudRenderer : IDisposable
     /// A press there holds the boost, as a finger on the button would.</summary>
     public Rectangle? BoostArea { get; private set; }
 
-    public void Draw(ArenaScene arena, int width, int height)
+    /// <param name="touchControls">Whether the on-screen controls are in use; keyboard, mouse and pad players see a clean field.</param>
+    public void Draw(ArenaScene arena, int width, int height, bool touchControls)
     {
         BoostArea = null;
         if (arena.Ui is not { } ui || !ui.Gameplay.Panel.activeInHierarchy)
@@ -56,15 +57,19 @@ internal sealed class HudRenderer : IDisposable
 
         var scale = UiTheme.ScaleFor(height);
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
-        DrawControls(ui.Controls, width, height, scale);
+        if (touchControls)
+        {
+            DrawControls(ui.Controls, width, height, scale);
+        }
+
         DrawBoard(arena, width, scale);
-        DrawScore(height, scale);
+        DrawScore(arena, height, scale);
         _batch.End();
     }
 
     private void DrawBoard(ArenaScene arena, int width, float scale)
     {
-        var board = ScoreManager.intance;
+        var board = arena.Scores;
         var font = _fonts.Bold(18 * scale);
         if (board is null || font is null)
         {
@@ -115,9 +120,9 @@ internal sealed class HudRenderer : IDisposable
         }
     }
 
-    private void DrawScore(int height, float scale)
+    private void DrawScore(ArenaScene arena, int height, float scale)
     {
-        var board = ScoreManager.intance;
+        var board = arena.Scores;
         var caption = _fonts.Regular(18 * scale);
         var value = _fonts.Bold(34 * scale);
         if (board is null || caption is null || value is null || !board.scoreGame.visible)

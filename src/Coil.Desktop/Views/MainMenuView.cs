@@ -6,14 +6,15 @@ using Myra.Graphics2D.UI;
 
 namespace Coil.Desktop.Views;
 
-/// <summary>The logo, the title, the name field and the mode buttons, over the live arena.</summary>
+/// <summary>The logo, the title, the name field, the mode buttons and Quit, over the live arena.</summary>
 internal sealed class MainMenuView : PanelView
 {
     private readonly MainMenuModel _model;
     private readonly TextBox _name;
+    private readonly FocusStop _nameStop;
     private bool _nameStale = true;
 
-    public MainMenuView(UiTheme theme, MainMenuModel model)
+    public MainMenuView(UiTheme theme, MainMenuModel model, UiButton quit)
         : base(theme, model.Panel, "mainMenu")
     {
         _model = model;
@@ -38,13 +39,19 @@ internal sealed class MainMenuView : PanelView
         // The field hands the name over when the player leaves it; the game keeps the cleaned form.
         _name.KeyboardFocusChanged += (_, _) =>
         {
-            if (!_name.IsKeyboardFocused)
+            if (_name.IsKeyboardFocused)
+            {
+                Focus.Set(_nameStop);
+            }
+            else
             {
                 SubmitName();
             }
         };
         model.NameField.Changed += _ => _nameStale = true;
         column.Widgets.Add(_name);
+        // Enter in the field plays, as it would in any game's name box.
+        _nameStop = AddStop("mainMenu.name", _name, () => model.PlayButton.Click());
 
         var play = Bind(model.PlayButton, primary: true, width: 340, size: 38);
         play.Margin = new Thickness(0, theme.Px(8), 0, 0);
@@ -53,12 +60,13 @@ internal sealed class MainMenuView : PanelView
         var modes = theme.Row(12);
         modes.Widgets.Add(Bind(model.TwoTeamsButton, false, 160, 22));
         modes.Widgets.Add(Bind(model.ThreeTeamsButton, false, 160, 22));
-        modes.Widgets.Add(Bind(model.DuelButton, false, 160, 22));
+        modes.Widgets.Add(Bind(model.DuelButton, false, 160, 22, hideWhenUnusable: true));
         column.Widgets.Add(modes);
         var more = theme.Row(12);
-        more.Widgets.Add(Bind(model.SkinsButton, false, 160, 22));
-        more.Widgets.Add(Bind(model.DailyRewardButton, false, 160, 22));
-        more.Widgets.Add(Bind(model.SettingsButton, false, 160, 22));
+        more.Widgets.Add(Bind(model.SkinsButton, false, 140, 22));
+        more.Widgets.Add(Bind(model.DailyRewardButton, false, 150, 22));
+        more.Widgets.Add(Bind(model.SettingsButton, false, 140, 22));
+        more.Widgets.Add(Bind(quit, false, 110, 22));
         column.Widgets.Add(more);
         if (model.AchievementsButton is { } achievements && model.LeaderboardButton is { } leaderboard)
         {
@@ -77,7 +85,7 @@ internal sealed class MainMenuView : PanelView
         freeEggs.Widgets.Add(Bind(model.FreeEggsReason, 15, UiTheme.Muted, bold: false));
         eggs.Widgets.Add(freeEggs);
         column.Widgets.Add(eggs);
-        var card = theme.Card(column, 600);
+        var card = theme.Card(column, 680);
         // The player's snake in its colours and mask, beside the logo.
         _snake = new SnakePreviewWidget(theme, model.SnakePreview, model.SnakePreviewRects, model.SnakeMask, 24, 17);
         var corner = theme.Row(0);
@@ -92,6 +100,32 @@ internal sealed class MainMenuView : PanelView
     private readonly SnakePreviewWidget _snake;
 
     public override UiButton? MainAction => _model.PlayButton;
+
+    /// <summary>Whether the keyboard's focus rests on the name field (arrows then stay with the field's text).</summary>
+    public bool NameStopFocused => Focus.Current == _nameStop;
+
+    /// <summary>Leaving the menu by any button takes the typed name along and frees the keyboard for the game.</summary>
+    public override void BeforeAction() => ReleaseName();
+
+    /// <summary>Gives the field the keys, as a click on it would.</summary>
+    public void TypeName(Myra.Graphics2D.UI.Desktop desktop)
+    {
+        Focus.Set(_nameStop);
+        desktop.FocusedKeyboardWidget = _name;
+        // Arriving by keys selects the name, so typing replaces it.
+        _name.SelectAll();
+    }
+
+    /// <summary>Takes the keys away from the field; the name is handed over as it loses them.</summary>
+    public void ReleaseName()
+    {
+        if (_name.IsKeyboardFocused && _name.Desktop is { } desktop)
+        {
+            desktop.FocusedKeyboardWidget = null;
+        }
+
+        SubmitName();
+    }
 
     protected override Color ShadeColor => new(0, 0, 0, 40);
 

@@ -1,5 +1,6 @@
 using Coil.Desktop.Input;
 using Coil.Desktop.Rendering;
+using Coil.Desktop.Session;
 using Coil.Engine.Diagnostics;
 using Coil.Engine.Ui;
 using Coil.Game.Arena;
@@ -16,37 +17,66 @@ using Myra.Graphics2D.UI;
 namespace Coil.Desktop.Views;
 
 /// <summary>
-/// Every menu panel as a Myra view, in the canvas's drawing order, plus the
-/// keys that belong to menus: Enter runs the top panel's main action, Esc its
-/// back action or pauses a running game; leaving the window pauses it too.
+/// Every menu panel as a Myra view, in the canvas's drawing order, and the
+/// rules of menu input, the same for every panel:
+/// - only the top panel that takes input is drawn; those under it wait hidden;
+/// - the top panel has a focus (its main action when it appears), moved by
+///   arrows, Tab or the D-pad, and Enter or A presses it; Esc or B runs its
+///   back action; with no such panel Esc or Start pauses a running game;
+/// - clicks reach Myra one press and one release per poll, however short;
+/// - only the name field ever holds the keyboard, and only while the main
+///   menu is on top; leaving the menu takes the name along;
+/// - leaving the window pauses a running game.
 /// While a panel that takes input is shown, the field's controls see nothing.
 /// </summary>
 internal sealed class MenuLayer : IInputLayer, IDisposable
 {
+    /// <summary>Keys the menus handle themselves, never handed to a text field.</summary>
+    private static readonly Keys[] MenuKeys = [Keys.Enter, Keys.Escape, Keys.Tab, Keys.Up, Keys.Down];
+
     private readonly Microsoft.Xna.Framework.Game _game;
     private readonly ArenaScene _arena;
     private readonly FontLibrary _fonts;
     private readonly SpriteLibrary _sprites;
+    private readonly DesktopInput _input;
+    private readonly UiButton _quit;
+    private readonly UiButton _touchControls;
     private readonly Myra.Graphics2D.UI.Desktop _desktop;
     private readonly List<PanelView> _views = new();
     private readonly UiTrace? _trace;
     private UiTheme? _theme;
     private MainMenuView? _mainMenu;
     private Label? _saveWarning;
-    private KeyboardState _previousKeys;
     private bool _wasActive = true;
     private bool _windowActive = true;
 
-    public MenuLayer(Microsoft.Xna.Framework.Game game, ArenaScene arena, FontLibrary fonts, SpriteLibrary sprites, string? tracePath)
+    public MenuLayer(Microsoft.Xna.Framework.Game game, ArenaScene arena, FontLibrary fonts, SpriteLibrary sprites, DesktopInput input, DesktopSettings settings, string? tracePath)
     {
         _game = game;
         _arena = arena;
         _fonts = fonts;
         _sprites = sprites;
+        _input = input;
+        _quit = new UiButton("mainMenu.quit", "Quit");
+        _quit.AddListener(() =>
+        {
+            Log.Info("Quit pressed");
+            game.Exit();
+        });
+        _touchControls = new UiButton("settingsMenu.touchControls", TouchControlsLabel(settings.TouchControlsAlways));
+        _touchControls.AddListener(() =>
+        {
+            settings.TouchControlsAlways = !settings.TouchControlsAlways;
+            _touchControls.label = TouchControlsLabel(settings.TouchControlsAlways);
+        });
         // Myra's desktop reads the game at construction.
         MyraEnvironment.Game = game;
+        // Myra sees the devices through the same reading as the game: every click, and keys only for a text field.
+        MyraEnvironment.MouseInfoGetter = MenuMouse;
+        MyraEnvironment.DownKeysGetter = MenuKeysDown;
         _desktop = new Myra.Graphics2D.UI.Desktop { HasExternalTextInput = true };
         game.Window.TextInput += OnTextInput;
+        game.Window.KeyDown += OnKeyDown;
         _trace = tracePath is null ? null : new UiTrace(tracePath);
     }
 
@@ -55,13 +85,21 @@ internal sealed class MenuLayer : IInputLayer, IDisposable
     /// <summary>Whether the warning that progress cannot be saved is shown.</summary>
     public bool SaveWarningShown => _saveWarning is { Visible: true };
 
+    private static string TouchControlsLabel(bool always) => always ? "On-screen controls: always" : "On-screen controls: on touch";
+
     /// <summary>Whether a shown panel holds the mouse and keys this step.</summary>
     public bool HoldsInput { get; private set; }
 
+    /// <summary>The stop the keyboard rests on in the top panel, for the trace.</summary>
+    public FocusStop? FocusedStop => TopView(takingInput: true)?.Focus.Current;
+
+    /// <summary>The text field that holds the keyboard, or null (the game's keys are free).</summary>
+    public string? TypingIn => _desktop.FocusedKeyboardWidget is null ? null : _mainMenu is { NameFocused: true } ? "mainMenu.name" : "other";
+
     bool IInputLayer.Handle(in InputSnapshot input) => HoldsInput;
 
-    /// <summary>Before the simulation step: shows and hides views, clicks, keys, pause on focus loss.</summary>
-    public void Update(KeyboardState keys, bool windowActive, int width, int height)
+    /// <summary>Before the simulation step: shows and hides views, keys and pad, pause on focus loss.</summary>
+    public void Update(in InputFrame input, bool windowActive, int width, int height)
     {
         if (_arena.Ui is not { } ui)
         {
@@ -74,11 +112,11 @@ internal sealed class MenuLayer : IInputLayer, IDisposable
         _windowActive = windowActive;
         if (windowActive)
         {
-            HandleKeys(keys);
+            HandleKeys(input);
             SyncViews();
         }
 
-        _previousKeys = keys;
+        ReleaseStrayKeyboard();
         var menuShown = TopView(takingInput: true) is not null;
         // Over any menu for as long as saves fail; it goes with the first save that lands.
         _saveWarning!.Visible = menuShown && SaveStatus.Failing;
@@ -105,6 +143,47 @@ internal sealed class MenuLayer : IInputLayer, IDisposable
         }
     }
 
+    private MouseInfo MenuMouse()
+    {
+        var p = _input.Current.MousePixel;
+        return new MouseInfo
+        {
+            Position = new Point((int)p.X, (int)p.Y),
+            IsLeftButtonDown = _input.NextMenuLeftButton(),
+            IsRightButtonDown = _input.Current.RightButton,
+        };
+    }
+
+    /// <summary>Myra polls only the modifiers; the field's own keys come as events (<see cref="OnKeyDown"/>), so a
+    /// press shorter than a frame still edits and the system's key repeat still repeats.</summary>
+    private void MenuKeysDown(bool[] down)
+    {
+        Array.Clear(down);
+        if (_mainMenu is not { NameFocused: true })
+        {
+            return;
+        }
+
+        var keys = _input.Current.KeysDown;
+        foreach (var k in Modifiers)
+        {
+            if ((int)k < down.Length)
+            {
+                down[(int)k] = keys.IsKeyDown(k);
+            }
+        }
+    }
+
+    private static readonly Keys[] Modifiers = [Keys.LeftShift, Keys.RightShift, Keys.LeftControl, Keys.RightControl, Keys.LeftAlt, Keys.RightAlt];
+
+    private void OnKeyDown(object? sender, InputKeyEventArgs e)
+    {
+        if (_mainMenu is { NameFocused: true } && Array.IndexOf(MenuKeys, e.Key) < 0 && Array.IndexOf(Modifiers, e.Key) < 0)
+        {
+            _desktop.OnKeyDown(e.Key);
+        }
+    }
+
     private void EnsureBuilt(UiModels ui, int height)
     {
         var scale = UiTheme.ScaleFor(height);
@@ -121,12 +200,12 @@ internal sealed class MenuLayer : IInputLayer, IDisposable
         var score = _arena.Objects.TryGetValue("GameOverScore", out var o) ? o.GetComponent<UserInfoPoints>() : null;
         var byPanel = new Dictionary<Coil.Engine.Scene.SceneObject, PanelView>();
         void Add(PanelView v) => byPanel[v.Panel] = v;
-        Add(_mainMenu = new MainMenuView(_theme, ui.MainMenu));
+        Add(_mainMenu = new MainMenuView(_theme, ui.MainMenu, _quit));
         Add(new GameplayView(_theme, ui.Gameplay));
         Add(new GameOverView(_theme, ui.GameOver, score));
         Add(new DuelWinView(_theme, ui.Duel));
         Add(new PauseView(_theme, ui.Pause));
-        Add(new SettingsView(_theme, ui.Settings, ui.Statistics));
+        Add(new SettingsView(_theme, ui.Settings, ui.Statistics, _touchControls));
         Add(new DailyRewardView(_theme, ui.DailyReward));
         Add(new SkinsView(_theme, ui.Skins));
         Add(new TutorialView(_theme, ui.Tutorial));
@@ -179,10 +258,16 @@ internal sealed class MenuLayer : IInputLayer, IDisposable
         }
 
         var top = TopView(takingInput: true);
-        foreach (var v in _views)
+        var covered = false;
+        for (var i = _views.Count - 1; i >= 0; i--)
         {
+            var v = _views[i];
+            v.SetCovered(covered);
             v.SetShaded(v == top);
+            covered |= v == top;
         }
+
+        top?.Focus.Validate(top.DefaultStop());
     }
 
     /// <summary>The panel drawn on top, of those shown (and taking input when asked).</summary>
@@ -200,47 +285,75 @@ internal sealed class MenuLayer : IInputLayer, IDisposable
         return null;
     }
 
-    private void HandleKeys(KeyboardState keys)
+    private void HandleKeys(in InputFrame input)
     {
-        var enter = Pressed(keys, Keys.Enter) && !keys.IsKeyDown(Keys.LeftAlt) && !keys.IsKeyDown(Keys.RightAlt);
-        var escape = Pressed(keys, Keys.Escape);
-        if (!enter && !escape)
+        var move = input.Move;
+        var confirm = input.Confirm;
+        var back = input.Back;
+        var pause = input.Pause;
+        if (!confirm && !back && !pause && move == MenuMove.None)
         {
             return;
         }
 
-        if (_mainMenu is { NameFocused: true })
+        var top = TopView(takingInput: true);
+        if (_mainMenu is { NameFocused: true } menu && top == menu)
         {
-            // Enter or Esc leaves the name field first; the name is handed over as it loses focus.
-            _desktop.FocusedKeyboardWidget = null;
-            _mainMenu.SubmitName();
-            if (escape)
+            // Left and Right move within the text; the menu keys leave the field, the name going along.
+            if (move is MenuMove.Left or MenuMove.Right)
+            {
+                return;
+            }
+
+            menu.ReleaseName();
+            if (back)
             {
                 return;
             }
         }
 
-        var top = TopView(takingInput: true);
         var manager = _arena.GameManager;
-        if (enter && top?.MainAction is { } main)
+        if (top is not null)
         {
-            if (top == _mainMenu)
+            if (move != MenuMove.None)
             {
-                _mainMenu.SubmitName();
+                top.Focus.Move(move);
+                if (top == _mainMenu && _mainMenu.NameStopFocused)
+                {
+                    _mainMenu.TypeName(_desktop);
+                }
             }
-
-            Log.Info($"Enter: {main.name}");
-            main.Click();
+            else if (confirm)
+            {
+                Log.Info($"Enter: {top.Focus.Current?.Name ?? top.MainAction?.name ?? "nothing"}");
+                top.PressFocused();
+            }
+            else if (back && top.BackAction is { } action)
+            {
+                Log.Info($"Esc: {action.name}");
+                top.BeforeAction();
+                action.Click();
+            }
         }
-        else if (escape && top?.BackAction is { } back)
-        {
-            Log.Info($"Esc: {back.name}");
-            back.Click();
-        }
-        else if (escape && top is null && (manager.IsGameRunning || manager.IsPaused))
+        else if (pause && (manager.IsGameRunning || manager.IsPaused))
         {
             manager.TogglePause();
             Log.Info(manager.IsPaused ? "Paused by Esc" : "Resumed by Esc");
+        }
+    }
+
+    /// <summary>No widget keeps the keyboard once its panel is not the one on top: in a game every key is the game's.</summary>
+    private void ReleaseStrayKeyboard()
+    {
+        if (_desktop.FocusedKeyboardWidget is null)
+        {
+            return;
+        }
+
+        if (_mainMenu is null || TopView(takingInput: true) != _mainMenu)
+        {
+            _mainMenu?.ReleaseName();
+            _desktop.FocusedKeyboardWidget = null;
         }
     }
 
@@ -258,8 +371,8 @@ internal sealed class MenuLayer : IInputLayer, IDisposable
 
     private void OnTextInput(object? sender, TextInputEventArgs e)
     {
-        // Enter and Esc are menu keys, not characters of the name.
-        if (e.Character is '\r' or '\n' or '\u001b')
+        // Enter, Esc and Tab are menu keys, not characters of the name; without the field focused no key types.
+        if (e.Character is '\r' or '\n' or '\u001b' or '\t' || _mainMenu is not { NameFocused: true })
         {
             return;
         }
@@ -267,11 +380,10 @@ internal sealed class MenuLayer : IInputLayer, IDisposable
         _desktop.OnChar(e.Character);
     }
 
-    private bool Pressed(KeyboardState keys, Keys key) => keys.IsKeyDown(key) && !_previousKeys.IsKeyDown(key);
-
     public void Dispose()
     {
         _game.Window.TextInput -= OnTextInput;
+        _game.Window.KeyDown -= OnKeyDown;
         _trace?.Dispose();
         _desktop.Dispose();
         _theme?.Dispose();

@@ -7,14 +7,22 @@ namespace Coil.Desktop.Views;
 
 /// <summary>
 /// One menu panel drawn with Myra: a full-window layer shown while the
-/// panel's scene object is active. Widgets are built once; the models'
-/// Changed events mark them stale and <see cref="Sync"/> re-reads only what
-/// changed, so a frame with nothing new allocates nothing.
+/// panel's scene object is active and no panel that takes input stands over
+/// it (one card at a time). Widgets are built once; the models' Changed
+/// events mark them stale and <see cref="Sync"/> re-reads only what changed,
+/// so a frame with nothing new allocates nothing.
+/// A new panel: subclass this, build its widgets in the constructor through
+/// Bind (each bound button is a focus stop for keys and pads, in build order)
+/// or AddStop, name its Enter and Esc actions (<see cref="MainAction"/>,
+/// <see cref="BackAction"/>), and add it to <see cref="MenuLayer"/>'s list.
+/// Clicks of any length, the keyboard's focus and the pad then work as on
+/// every other panel.
 /// </summary>
 internal abstract class PanelView
 {
     private readonly List<ButtonBinding> _buttons = new();
     private readonly List<TextBinding> _texts = new();
+    private bool _covered;
 
     protected PanelView(UiTheme theme, SceneObject panel, string name)
     {
@@ -55,7 +63,62 @@ internal abstract class PanelView
     /// <summary>What Esc does; null when Esc passes to the panel below.</summary>
     public virtual UiButton? BackAction => null;
 
-    public bool Shown => Root.Visible;
+    /// <summary>Whether the panel's scene object is active (it may still be covered by a panel over it).</summary>
+    public bool Shown { get; private set; }
+
+    /// <summary>Whether it is drawn: shown and not under a panel that takes input.</summary>
+    public bool Drawn => Root.Visible;
+
+    /// <summary>Where Enter, arrows, Tab and the pad's buttons act in this panel.</summary>
+    public MenuFocus Focus { get; } = new();
+
+    /// <summary>Hidden under the panel that holds the input, so its texts do not bleed through.</summary>
+    public void SetCovered(bool covered)
+    {
+        _covered = covered;
+        var drawn = Shown && !covered;
+        if (Root.Visible != drawn)
+        {
+            Root.Visible = drawn;
+        }
+    }
+
+    /// <summary>Runs before any of the panel's actions, by mouse, key or pad (the main menu hands the name over here).</summary>
+    public virtual void BeforeAction()
+    {
+    }
+
+    /// <summary>Enter or A: the focused stop, else the main action. False when nothing ran.</summary>
+    public bool PressFocused()
+    {
+        BeforeAction();
+        if (Focus.Current is { Available: true } stop)
+        {
+            stop.Press();
+            return true;
+        }
+
+        return MainAction?.Click() == true;
+    }
+
+    /// <summary>The stop of the main action, where the focus rests when the panel appears.</summary>
+    public FocusStop? DefaultStop()
+    {
+        if (MainAction is not { } main)
+        {
+            return null;
+        }
+
+        foreach (var b in _buttons)
+        {
+            if (b.Model == main)
+            {
+                return Focus.Find(b.Widget);
+            }
+        }
+
+        return null;
+    }
 
     public IReadOnlyList<ButtonBinding> Buttons => _buttons;
 
@@ -65,11 +128,13 @@ internal abstract class PanelView
     public void Sync()
     {
         var shown = Panel.activeInHierarchy;
-        if (shown != Root.Visible)
+        if (shown != Shown)
         {
-            Root.Visible = shown;
+            Shown = shown;
+            SetCovered(_covered);
             if (shown)
             {
+                Focus.Set(null);
                 OnShown();
             }
         }
@@ -102,23 +167,46 @@ internal abstract class PanelView
     {
     }
 
-    protected Button Bind(UiButton model, bool primary, float width = 300, float size = 30, string? text = null)
+    /// <param name="hideWhenUnusable">Hidden while the model is not usable: a mode that does not exist yet is not shown greyed.</param>
+    protected Button Bind(UiButton model, bool primary, float width = 300, float size = 30, string? text = null, bool hideWhenUnusable = false)
     {
         var widget = Theme.Button(text ?? model.label, primary, width, size);
-        _buttons.Add(new ButtonBinding(model, widget, text is null));
+        _buttons.Add(new ButtonBinding(model, widget, text is null, this) { HideWhenUnusable = hideWhenUnusable });
+        Focus.Add(new FocusStop(model.name, widget, () =>
+        {
+            Coil.Engine.Diagnostics.Log.Info($"Pressed {model.name}");
+            model.Click();
+        }));
         return widget;
     }
 
-    /// <summary>Binds a button the view has styled itself; clicks and the model's state as with <see cref="Bind(UiButton, bool, float, float, string?)"/>.</summary>
+    /// <summary>Binds a button the view has styled itself; clicks, the model's state and the focus as with <see cref="Bind(UiButton, bool, float, float, string?, bool)"/>.</summary>
     protected T BindWidget<T>(UiButton model, T widget)
         where T : Button
     {
-        _buttons.Add(new ButtonBinding(model, widget, ownLabel: false));
+        _buttons.Add(new ButtonBinding(model, widget, ownLabel: false, this));
+        Focus.Add(new FocusStop(model.name, widget, () =>
+        {
+            Coil.Engine.Diagnostics.Log.Info($"Pressed {model.name}");
+            model.Click();
+        }));
         return widget;
     }
 
-    /// <summary>Drops the bindings of widgets the view has taken down (tiles laid out again).</summary>
-    protected void Unbind(Func<Button, bool> taken) => _buttons.RemoveAll(b => taken(b.Widget));
+    /// <summary>Drops the bindings and focus stops of widgets the view has taken down (tiles laid out again).</summary>
+    protected void Unbind(Func<Button, bool> taken)
+    {
+        _buttons.RemoveAll(b => taken(b.Widget));
+        Focus.RemoveAll(w => w is Button b && taken(b));
+    }
+
+    /// <summary>A focus stop for a widget that is not a bound button (a star, a text field, a desktop-only button).</summary>
+    protected FocusStop AddStop(string name, Widget widget, Action press)
+    {
+        var stop = new FocusStop(name, widget, press);
+        Focus.Add(stop);
+        return stop;
+    }
 
     protected Label Bind(UiText model, float size, Color? color = null, bool bold = true)
     {
@@ -134,7 +222,7 @@ internal sealed class ButtonBinding
     private readonly bool _ownLabel;
     private bool _stale = true;
 
-    public ButtonBinding(UiButton model, Button widget, bool ownLabel)
+    public ButtonBinding(UiButton model, Button widget, bool ownLabel, PanelView owner)
     {
         Model = model;
         Widget = widget;
@@ -143,6 +231,7 @@ internal sealed class ButtonBinding
         widget.Click += (_, _) =>
         {
             Coil.Engine.Diagnostics.Log.Info($"Clicked {model.name}");
+            owner.BeforeAction();
             model.Click();
         };
     }
@@ -150,6 +239,8 @@ internal sealed class ButtonBinding
     public UiButton Model { get; }
 
     public Button Widget { get; }
+
+    public bool HideWhenUnusable { get; init; }
 
     public void Apply()
     {
@@ -159,7 +250,7 @@ internal sealed class ButtonBinding
         }
 
         _stale = false;
-        Widget.Visible = Model.visible;
+        Widget.Visible = Model.visible && (Model.interactable || !HideWhenUnusable);
         Widget.Enabled = Model.interactable;
         if (_ownLabel && Widget.Content is Label label && label.Text != Model.label)
         {

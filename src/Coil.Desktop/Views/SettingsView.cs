@@ -23,7 +23,7 @@ internal sealed class ControlChoiceView
             (model.CheckMarkHandLeft, Tick(theme)),
             (model.CheckMarkHandRight, Tick(theme)),
         ];
-        Widget.Widgets.Add(theme.Label("Steering", 22, UiTheme.Muted, bold: false));
+        Widget.Widgets.Add(theme.Label("Touch steering", 22, UiTheme.Muted, bold: false));
         Widget.Widgets.Add(Pair(theme, bind(model.ArrowButton, false, 200, 24, null), _ticks[0].Mark, bind(model.JoystickButton, false, 200, 24, null), _ticks[1].Mark));
         Widget.Widgets.Add(theme.Label("Hand", 22, UiTheme.Muted, bold: false));
         Widget.Widgets.Add(Pair(theme, bind(model.HandLeftButton, false, 200, 24, null), _ticks[2].Mark, bind(model.HandRightButton, false, 200, 24, null), _ticks[3].Mark));
@@ -44,7 +44,8 @@ internal sealed class ControlChoiceView
             if (_stale[i])
             {
                 _stale[i] = false;
-                _ticks[i].Mark.Visible = _ticks[i].Tick.visible;
+                // Faded rather than hidden, so the row keeps its width and the buttons stay put.
+                _ticks[i].Mark.Opacity = _ticks[i].Tick.visible ? 1f : 0f;
             }
         }
     }
@@ -71,12 +72,18 @@ internal sealed class ControlChoiceView
 /// <summary>The settings with their three tabs: sound, controls and the statistics.</summary>
 internal sealed class SettingsView : PanelView
 {
+    /// <summary>The desktop's controls, as the controls tab lists them.</summary>
+    public const string DesktopControlsText =
+        "Mouse: your snake heads for the pointer; left button boosts.\n"
+        + "Keys: W A S D or the arrows steer, Space boosts, Esc pauses.\n"
+        + "Gamepad: left stick steers, right trigger boosts, Start pauses.";
+
     private readonly SettingsModel _model;
     private readonly ControlChoiceView _choice;
     private readonly SoundSettingsView _sound;
     private readonly (SceneObject Panel, Widget Widget, Button Tab)[] _pages;
 
-    public SettingsView(UiTheme theme, SettingsModel model, StatisticsModel statistics)
+    public SettingsView(UiTheme theme, SettingsModel model, StatisticsModel statistics, UiButton touchControls)
         : base(theme, model.Panel, "settingsMenu")
     {
         _model = model;
@@ -94,14 +101,21 @@ internal sealed class SettingsView : PanelView
         _sound = new SoundSettingsView(theme, model.MusicRow, model.SoundRow, (t, size) => Bind(t, size));
         var sound = _sound.Widget;
         _choice = new ControlChoiceView(theme, model.Choice, (b, p, w, s, t) => Bind(b, p, w, s, t));
+        var controls = theme.Column(12);
+        var desktop = theme.Label(DesktopControlsText, 20, UiTheme.Text, bold: false);
+        desktop.Wrap = true;
+        desktop.Width = theme.Px(620);
+        controls.Widgets.Add(desktop);
+        controls.Widgets.Add(Bind(touchControls, false, 420, 20));
+        controls.Widgets.Add(_choice.Widget);
         var stats = StatsGrid(theme, statistics);
 
-        var pages = new Panel { Height = theme.Px(330), HorizontalAlignment = HorizontalAlignment.Stretch };
+        var pages = new Panel { Height = theme.Px(400), HorizontalAlignment = HorizontalAlignment.Stretch };
         pages.Widgets.Add(sound);
-        pages.Widgets.Add(_choice.Widget);
+        pages.Widgets.Add(controls);
         pages.Widgets.Add(stats);
         column.Widgets.Add(pages);
-        _pages = [(model.SoundPanel, sound, soundTab), (model.ControlPanel, _choice.Widget, controlsTab), (model.StatsPanel, stats, statsTab)];
+        _pages = [(model.SoundPanel, sound, soundTab), (model.ControlPanel, controls, controlsTab), (model.StatsPanel, stats, statsTab)];
 
         column.Widgets.Add(Bind(model.CloseButton, primary: true, width: 260, size: 28));
         Root.Widgets.Add(theme.Card(column, 720));
@@ -121,10 +135,15 @@ internal sealed class SettingsView : PanelView
             if (widget.Visible != shown)
             {
                 widget.Visible = shown;
-                // The open tab is drawn as the chosen one.
-                tab.Background = shown
+                // The open tab is drawn as the chosen one, whether or not the keyboard rests on it.
+                var look = shown
                     ? Theme.Rounded(UiTheme.Accent, Color.Transparent, 16)
                     : Theme.Rounded(UiTheme.Secondary, Color.Transparent, 16);
+                if (Focus.Find(tab) is { } stop)
+                {
+                    stop.SetNormalLook(look);
+                }
+
                 if (tab.Content is Label label)
                 {
                     label.TextColor = shown ? UiTheme.AccentText : UiTheme.Text;
@@ -173,27 +192,27 @@ internal sealed class TutorialView : PanelView
         _model = model;
         var column = theme.Column(18);
         column.Widgets.Add(theme.Label("How to play", 44, UiTheme.Accent));
-        var text = Bind(model.Text, 24, bold: false);
+        var text = Bind(model.Text, 21, bold: false);
         text.Wrap = true;
-        text.Width = theme.Px(600);
+        text.Width = theme.Px(760);
         column.Widgets.Add(text);
-        _hint = theme.Picture("Sprites/arrow", 56, 56, UiTheme.Accent);
+        _hint = theme.Picture("Sprites/arrow", 44, 44, UiTheme.Accent);
         _hint.Rotation = -90f;
         _hint.TransformOrigin = new Vector2(0.5f, 0.5f);
-        var hintHolder = new Panel { Height = theme.Px(80), Width = theme.Px(120), HorizontalAlignment = HorizontalAlignment.Center };
+        var hintHolder = new Panel { Height = theme.Px(56), Width = theme.Px(120), HorizontalAlignment = HorizontalAlignment.Center };
         hintHolder.Widgets.Add(_hint);
         column.Widgets.Add(hintHolder);
         _choice = new ControlChoiceView(theme, model.Choice, (b, p, w, s, t) => Bind(b, p, w, s, t));
         column.Widgets.Add(_choice.Widget);
-        column.Widgets.Add(Bind(model.CloseButton, primary: true, width: 300, size: 32));
-        Root.Widgets.Add(theme.Card(column, 720));
+        column.Widgets.Add(Bind(model.CloseButton, primary: true, width: 300, size: 30));
+        Root.Widgets.Add(theme.Card(column, 840));
     }
 
     public override UiButton? MainAction => _model.CloseButton;
 
     public override UiButton? BackAction => _model.CloseButton;
 
-    protected override Microsoft.Xna.Framework.Color ShadeColor => new(0, 0, 0, 150);
+    protected override Microsoft.Xna.Framework.Color ShadeColor => new(0, 0, 0, 170);
 
     protected override void Refresh()
     {
@@ -204,7 +223,7 @@ internal sealed class TutorialView : PanelView
         {
             _hintShown = p;
             _hint.Left = Theme.Px(p.X);
-            _hint.Top = Theme.Px(-(p.Y + 40f));
+            _hint.Top = Theme.Px(-(p.Y + 40f) * 0.7f);
         }
     }
 }

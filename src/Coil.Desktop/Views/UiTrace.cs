@@ -6,9 +6,10 @@ using Coil.Game.SceneSetup;
 namespace Coil.Desktop.Views;
 
 /// <summary>
-/// --trace-ui FILE: one JSON line a second (and whenever the shown panels
-/// change) with the game state, the shown panels and every shown button's
-/// rectangle in window pixels, so tests can click real buttons.
+/// --trace-ui FILE: one JSON line a second (and whenever the shown panels or
+/// the keyboard's focus change) with the game state, the shown panels, every
+/// drawn button's rectangle in window pixels (so tests can click real
+/// buttons), the focused stop and the text field holding the keys.
 /// </summary>
 internal sealed class UiTrace : IDisposable
 {
@@ -19,6 +20,7 @@ internal sealed class UiTrace : IDisposable
     private long _frame;
     private int _shownMask = -1;
     private int _duelMark;
+    private FocusStop? _focus;
 
     public UiTrace(string path)
     {
@@ -51,15 +53,18 @@ internal sealed class UiTrace : IDisposable
 
         mask |= menus.SaveWarningShown ? 1 << 31 : 0;
 
-        // The duel's countdown and timer are drawn on the HUD, not as panels: a new digit is a change too.
+        // The duel's countdown and timer are drawn on the HUD, not as panels: a new digit is a change too,
+        // and so is a move of the keyboard's focus.
         var duelMark = DuelMark(arena);
-        if (mask == _shownMask && duelMark == _duelMark && _frame % FramesPerLine != 0)
+        var focus = menus.FocusedStop;
+        if (mask == _shownMask && duelMark == _duelMark && focus == _focus && _frame % FramesPerLine != 0)
         {
             return;
         }
 
         _shownMask = mask;
         _duelMark = duelMark;
+        _focus = focus;
         _buffer.SetLength(0);
         using (var json = new Utf8JsonWriter(_buffer))
         {
@@ -88,7 +93,7 @@ internal sealed class UiTrace : IDisposable
             json.WriteStartArray("buttons");
             foreach (var v in menus.Views)
             {
-                if (!v.Shown)
+                if (!v.Drawn)
                 {
                     continue;
                 }
@@ -115,6 +120,8 @@ internal sealed class UiTrace : IDisposable
             }
 
             json.WriteEndArray();
+            json.WriteString("focus", menus.FocusedStop?.Name);
+            json.WriteString("typing", menus.TypingIn);
             json.WriteEndObject();
         }
 

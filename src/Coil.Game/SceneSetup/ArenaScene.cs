@@ -5,6 +5,7 @@ using Coil.Game.Appearance;
 using Coil.Game.Arena;
 using Coil.Game.Audio;
 using Coil.Game.Flow;
+using Coil.Game.Food;
 using Coil.Game.Motion;
 using Coil.Game.Progress;
 using Coil.Game.Services;
@@ -43,6 +44,12 @@ public sealed class ArenaScene
     public AchievementManager Achievements { get; internal set; } = null!;
     public GamesServiceManager GamesServiceManager { get; internal set; } = null!;
     public ShareManager Share { get; internal set; } = null!;
+
+    /// <summary>The leaderboard rows and the score, for a host to draw.</summary>
+    public ScoreManager Scores { get; internal set; } = null!;
+
+    /// <summary>The food spawner (the duel field's size among its settings).</summary>
+    public FoodSpawner Food { get; internal set; } = null!;
 
     /// <summary>The menus, messages and controls for a view to draw and drive.</summary>
     public UiModels Ui { get; internal set; } = null!;

@@ -39,6 +39,7 @@ public static partial class ArenaSceneBuilder
 
         var boardObject = scene.CreateObject("Leaderboard");
         var score = boardObject.AddComponent(new ScoreManager());
+        arena.Scores = score;
         for (int i = 0; i < RankingRows; i++)
             score.infoPoints.Add(Row(boardObject.AddChild("Row" + i), new Color4(1f, 1f, 1f, 0.9f)));
         var gameOverObject = scene.CreateObject("GameOverScore");

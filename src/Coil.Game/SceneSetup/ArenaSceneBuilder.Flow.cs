@@ -15,6 +15,14 @@ public static partial class ArenaSceneBuilder
     /// <summary>Joystick bases sit this far in from the screen's side and bottom edges, in pixels.</summary>
     public const float JoystickInset = 160f;
 
+    /// <summary>How to play, for a mouse, keys, a pad or a touch screen. The field's glowing dots are worth
+    /// nothing, so it says where points come from: new players otherwise eat dots for minutes.</summary>
+    public const string TutorialText =
+        "Steer with the mouse: your snake heads for the pointer. W A S D, the arrow keys or a gamepad's stick steer too. "
+        + "Hold the left button or Space to boost.\n"
+        + "The glowing dots are worth nothing: you grow by eating what fallen snakes leave behind. "
+        + "Cut others off so their heads run into your body, and keep your own head clear of theirs.";
+
     private static void BuildFlow(ArenaScene arena)
     {
         var scene = arena.Scene;
@@ -202,7 +210,7 @@ public static partial class ArenaSceneBuilder
         var tutorial = new TutorialModel
         {
             Panel = tutorialMenu,
-            Text = new UiText("tutorialMenu.text", "Drag anywhere to steer. Hold the boost button to speed up. Eat to grow, and make others run into you."),
+            Text = new UiText("tutorialMenu.text", TutorialText),
             CloseButton = Button("tutorialMenu.close", "Got it", () => tutorialMenu.SetActive(false)),
             Choice = tutorialChoice,
             Hint = hint,

@@ -10,5 +10,6 @@ public static partial class ArenaSceneBuilder
         // The spawner takes the static slot only when it is empty; SceneStatics has just emptied it.
         var spawner = new FoodSpawner { mainCamera = arena.Camera };
         arena.Scene.CreateObject("FoodSpawner").AddComponent(spawner);
+        arena.Food = spawner;
     }
 }

@@ -301,6 +301,12 @@ internal sealed class DesktopHarness : IDisposable
         KeyUp(key);
     }
 
+    /// <summary>A key pressed and released at once (no time between), as a quick typist or a macro would.</summary>
+    public void KeyTap(string key) => XdotoolOk("key", key);
+
+    /// <summary>Types <paramref name="text"/> into the focused window.</summary>
+    public void Type(string text) => XdotoolOk("type", "--delay", "40", text);
+
     public void KeyDown(string key) => XdotoolOk("keydown", key);
 
     public void KeyUp(string key) => XdotoolOk("keyup", key);
@@ -309,6 +315,7 @@ internal sealed class DesktopHarness : IDisposable
     public void MouseMove(ulong window, int x, int y) =>
         XdotoolOk("mousemove", "--window", Id(window), x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
 
+    /// <summary>Moves there, then presses and releases in one go: a click with no time between, like a touchpad tap.</summary>
     public void Click(ulong window, int x, int y, int button = 1)
     {
         MouseMove(window, x, y);

@@ -1,7 +1,7 @@
 using Coil.Desktop.Input;
 using Coil.Desktop.Rendering;
 using Coil.Game.Motion;
-using Microsoft.Xna.Framework;
+using System.Numerics;
 
 namespace Coil.Desktop.Tests.Scene;
 
@@ -83,15 +83,62 @@ public sealed class InputRouterTests : IDisposable
         Assert.True(forward.X < -0.95f, $"heading {forward} after holding Left");
     }
 
+    private Vector2 HeadPixel()
+    {
+        var p = ScreenSpace.WorldToPixel(_test.Arena.Camera, _test.Arena.Spawner.playerTracker.position);
+        return new Vector2(p.X, p.Y);
+    }
+
     [Fact]
-    public void Mouse_press_and_drag_on_the_field_drive_the_arrow_controls_touch_area()
+    public void Without_touch_the_pointer_steers_toward_itself_keys_take_over_and_the_left_button_boosts()
+    {
+        StartGame();
+        var player = ArcadeStart.LivePlayer(_test.Arena)!;
+        var above = HeadPixel() + new Vector2(0f, -200f);
+
+        // A pointer that has not moved steers nothing: a mouse resting in the window does not fight the keys.
+        Step(InputSnapshot.Idle with { MousePixel = above }, frames: 2);
+        Assert.False(_router.PointerSteering);
+        Assert.False(_router.TouchControls);
+
+        Step(InputSnapshot.Idle with { MousePixel = above, PointerMoved = true });
+        Step(InputSnapshot.Idle with { MousePixel = above });
+        Assert.True(_router.PointerSteering);
+        Assert.Equal(0f, Horizontal, 3);
+        Assert.Equal(1f, Vertical, 3);
+        Assert.False(_test.Arena.Ui.Controls.ArrowTouchArea.IsPressed);
+
+        Step(InputSnapshot.Idle with { MousePixel = above, LeftButton = true }, frames: 3);
+        Assert.True(player.sprinting);
+        Assert.False(_test.Arena.Ui.Controls.ArrowTouchArea.IsPressed);
+
+        Step(Keys(-1f, 0f) with { MousePixel = above });
+        Assert.False(_router.PointerSteering);
+        Assert.Equal((-1f, 0f), (Horizontal, Vertical));
+    }
+
+    [Fact]
+    public void The_on_screen_controls_are_in_use_once_a_touch_is_seen_or_when_chosen()
+    {
+        Step(InputSnapshot.Idle);
+        Assert.False(_router.TouchControls);
+        _router.TouchControlsChosen = true;
+        Step(InputSnapshot.Idle);
+        Assert.True(_router.TouchControls);
+        _router.TouchControlsChosen = false;
+        Step(InputSnapshot.Idle with { TouchSeen = true });
+        Assert.True(_router.TouchControls);
+    }
+
+    [Fact]
+    public void With_touch_a_press_and_drag_on_the_field_drive_the_arrow_controls_touch_area()
     {
         StartGame();
         var controls = _test.Arena.Ui.Controls;
         Assert.True(controls.Arrow.activeInHierarchy, "the default layout is the arrow");
         var camera = _test.Arena.Camera;
         var centre = new Vector2(camera.screenWidth / 2f, camera.screenHeight / 2f);
-        var press = InputSnapshot.Idle with { LeftButton = true, MousePixel = centre };
+        var press = InputSnapshot.Idle with { LeftButton = true, MousePixel = centre, TouchSeen = true };
 
         Step(press);
         Assert.True(controls.ArrowTouchArea.IsPressed);
@@ -100,7 +147,7 @@ public sealed class InputRouterTests : IDisposable
         Step(press with { MousePixel = centre + new Vector2(600f, 0f) }, frames: 2);
         Assert.True(Horizontal > 0.95f, $"horizontal {Horizontal} after dragging right");
 
-        Step(InputSnapshot.Idle with { MousePixel = centre + new Vector2(600f, 0f) });
+        Step(InputSnapshot.Idle with { MousePixel = centre + new Vector2(600f, 0f), TouchSeen = true });
         Assert.False(controls.ArrowTouchArea.IsPressed);
         // The arrow keeps its last direction after the finger is lifted.
         Assert.True(Horizontal > 0.95f);
@@ -129,14 +176,14 @@ public sealed class InputRouterTests : IDisposable
         var player = ArcadeStart.LivePlayer(_test.Arena)!;
         var controls = _test.Arena.Ui.Controls;
         _router.BoostArea = () => new Microsoft.Xna.Framework.Rectangle(1100, 560, 100, 100);
-        var onButton = InputSnapshot.Idle with { LeftButton = true, MousePixel = new Vector2(1150f, 610f) };
+        var onButton = InputSnapshot.Idle with { LeftButton = true, MousePixel = new Vector2(1150f, 610f), TouchSeen = true };
 
         Step(onButton, frames: 3);
         Assert.True(player.sprinting);
         Assert.True(controls.ActiveBoost.IsPressed);
         Assert.False(controls.ArrowTouchArea.IsPressed);
 
-        Step(InputSnapshot.Idle with { MousePixel = new Vector2(1150f, 610f) });
+        Step(InputSnapshot.Idle with { MousePixel = new Vector2(1150f, 610f), TouchSeen = true });
         Assert.False(player.sprinting);
         Assert.False(controls.ActiveBoost.IsPressed);
     }
@@ -188,17 +235,16 @@ public sealed class InputRouterTests : IDisposable
     }
 
     [Fact]
-    public void Mouse_steers_the_own_axes_toward_the_pointer_when_no_control_holds_them()
+    public void The_pointer_steers_the_own_axes_when_no_control_holds_them()
     {
         StartGame();
         // Hide the controls, as a menu over a running game would: the desktop takes the axes back.
         _test.Arena.Ui.Controls.Parent.SetActive(false);
-        var head = ScreenSpace.WorldToPixel(_test.Arena.Camera, _test.Arena.Spawner.playerTracker.position);
 
-        Step(InputSnapshot.Idle with { LeftButton = true, MousePixel = head + new Vector2(0f, -200f) });
+        Step(InputSnapshot.Idle with { PointerMoved = true, MousePixel = HeadPixel() + new Vector2(200f, 0f) });
 
         Assert.True(_router.OwnsAxes);
-        Assert.Equal(0f, Horizontal, 3);
-        Assert.Equal(1f, Vertical, 3);
+        Assert.Equal(1f, Horizontal, 3);
+        Assert.Equal(0f, Vertical, 3);
     }
 }

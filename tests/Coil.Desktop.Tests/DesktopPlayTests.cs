@@ -1,0 +1,138 @@
+using Coil.Desktop.Tests.Harness;
+
+namespace Coil.Desktop.Tests;
+
+/// <summary>
+/// A desktop player's first minutes in the real window: one panel at a time
+/// on the first run, clicks and key taps of no length, the name typed before
+/// Play, keys that steer without typing, Esc that pauses at once, the pointer
+/// steering the head, the rating declined for good, a whole game by keyboard
+/// alone, and Quit.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class DesktopPlayTests
+{
+    private static readonly TimeSpan Step = TimeSpan.FromSeconds(20);
+
+    private static DesktopHarness Boot()
+    {
+        var missing = DesktopHarness.MissingPrerequisite();
+        Skip.If(missing is not null, missing);
+        return DesktopHarness.StartXvfb();
+    }
+
+    [SkippableFact]
+    public void First_run_by_taps_and_keys_then_a_declined_rating_stays_declined_after_a_restart()
+    {
+        using var harness = Boot();
+        var ui = Path.Combine(harness.DataDir, "ui.jsonl");
+        var player = Path.Combine(harness.DataDir, "player.txt");
+        harness.StartGame("--seed", "8", "--trace-ui", ui, "--trace-player", player);
+        try
+        {
+            var window = harness.WaitForWindow(TimeSpan.FromSeconds(30));
+
+            // One panel at a time: the consent alone, then the tutorial alone, then the menu.
+            var consent = Traces.WaitForUi(ui, "the consent panel", t => t.Draws("gdprMenu.accept"), Step);
+            Assert.All(consent.Buttons, b => Assert.StartsWith("gdprMenu.", b.Name));
+            harness.CaptureWindow(window).SavePng(Artifacts.PathFor("first-run-consent.png"));
+            var (x, y) = consent.Button("gdprMenu.accept").Centre;
+            harness.Focus(window);
+            harness.Click(window, x, y);
+            var tutorial = Traces.WaitForUi(ui, "the tutorial after a zero-length click on Accept", t => t.Draws("tutorialMenu.close"), Step);
+            Assert.All(tutorial.Buttons, b => Assert.StartsWith("tutorial", b.Name));
+            harness.CaptureWindow(window).SavePng(Artifacts.PathFor("first-run-tutorial.png"));
+            harness.KeyTap("Return");
+            Traces.WaitForUi(ui, "the main menu, Play focused", t => t.Draws("mainMenu.play") && t.Focus == "mainMenu.play", Step);
+
+            // Up to the name field, type, Enter plays: the snake wears the name.
+            harness.KeyTap("Up");
+            Traces.WaitForUi(ui, "the name field holding the keys", t => t.Typing == "mainMenu.name", Step);
+            harness.Type("Ana");
+            harness.KeyTap("Return");
+            Traces.WaitForUi(ui, "a game with no widget holding the keys", t => t.Player && t.State == "IN_GAME" && t.Typing is null, Step);
+            var seen = Traces.ReadPlayer(player).Count;
+            Assert.Equal("Ana", Traces.NextPlayerLine(player, seen, 1, Step).Name);
+
+            // W A S D steer and type nothing.
+            harness.KeyDown("d");
+            var right = Traces.NextPlayerLine(player, Traces.ReadPlayer(player).Count, 2, Step);
+            harness.KeyUp("d");
+            Assert.True(Traces.AngleBetween(right.Heading, 90) < 25, $"heading {right.Heading} after holding D");
+            Assert.Equal("Ana", right.Name);
+
+            // The pointer steers with no button held: above the head (the window's middle) is north.
+            harness.MouseMove(window, 640, 360);
+            harness.MouseMove(window, 640, 120);
+            var north = Traces.NextPlayerLine(player, Traces.ReadPlayer(player).Count, 2, Step);
+            Assert.True(Traces.AngleBetween(north.Heading, 0) < 25, $"heading {north.Heading} with the pointer above the head");
+
+            // The first Esc pauses; Home from the pause ends the first game, and the rating window asks.
+            harness.KeyTap("Escape");
+            var paused = Traces.WaitForUi(ui, "the pause panel after one Esc", t => t.Paused, Step);
+            Assert.Equal("pauseMenu.resume", paused.Focus);
+            harness.KeyTap("Down");
+            harness.KeyTap("Down");
+            Traces.WaitForUi(ui, "Home focused", t => t.Focus == "pauseMenu.home", Step);
+            harness.KeyTap("Return");
+            Traces.WaitForUi(ui, "the rating window", t => t.Draws("rateMenu.decline"), Step);
+            harness.KeyTap("Escape");
+            var menu = Traces.WaitForUi(ui, "the main menu after Not now", t => t.Draws("mainMenu.quit") && !t.Panels.Contains("rateMenu"), Step);
+
+            // Quit, by a zero-length click.
+            (x, y) = menu.Button("mainMenu.quit").Centre;
+            harness.Click(window, x, y);
+            Assert.Equal(0, harness.WaitForExit(Step));
+        }
+        finally
+        {
+            Artifacts.SaveLog(nameof(First_run_by_taps_and_keys_then_a_declined_rating_stays_declined_after_a_restart) + "-1", harness);
+        }
+
+        // The next launch: no consent, no tutorial, and a death goes straight to the game-over panel.
+        File.Delete(ui);
+        File.Delete(player);
+        harness.StartGame("--seed", "8", "--trace-ui", ui, "--trace-player", player);
+        try
+        {
+            var window = harness.WaitForWindow(TimeSpan.FromSeconds(30));
+            Traces.WaitForUi(ui, "the main menu", t => t.Draws("mainMenu.play"), Step);
+            harness.Focus(window);
+            harness.KeyTap("Return");
+            Traces.WaitForUi(ui, "a game", t => t.Player && t.State == "IN_GAME", Step);
+
+            // Boost toward the middle of the field, where the snakes crowd, until the head runs into one.
+            var start = Traces.NextPlayerLine(player, 0, 1, Step);
+            var keys = new[] { start.X > 0 ? "Left" : "Right", start.Z > 0 ? "Down" : "Up", "space" };
+            foreach (var k in keys)
+            {
+                harness.KeyDown(k);
+            }
+
+            TraceLine over;
+            try
+            {
+                over = Traces.WaitForUi(ui, "a death", t => !t.Player && !t.Panels.Contains("loadingUI") && (t.Draws("gameOverMenu.home") || t.Panels.Contains("rateMenu")), TimeSpan.FromSeconds(120));
+            }
+            finally
+            {
+                foreach (var k in keys)
+                {
+                    harness.KeyUp(k);
+                }
+            }
+
+            Assert.DoesNotContain("rateMenu", over.Panels);
+            Assert.DoesNotContain("tutorialMenu", Traces.ReadUi(ui).SelectMany(t => t.Panels));
+            harness.CaptureWindow(window).SavePng(Artifacts.PathFor("keyboard-gameover.png"));
+
+            // Back to the menu with the keyboard alone: Esc on the game-over panel is Home.
+            harness.KeyTap("Escape");
+            Traces.WaitForUi(ui, "the main menu after Home", t => t.Draws("mainMenu.play") && t.State == "IN_MENU", Step);
+        }
+        finally
+        {
+            Artifacts.SaveLog(nameof(First_run_by_taps_and_keys_then_a_declined_rating_stays_declined_after_a_restart) + "-2", harness);
+        }
+    }
+}
