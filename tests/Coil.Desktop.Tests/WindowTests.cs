@@ -135,7 +135,7 @@ public sealed class WindowTests
         try
         {
             var window = harness.WaitForWindow(WindowTimeout);
-            var panel = (12, 64, 420, 300);
+            var panel = (12, 120, 420, 300);
             var before = CaptureWhen(harness, window, LooksLikeALiveArena);
             harness.KeyPress(window, "F3");
             var after = CaptureWhen(harness, window, s => Letters(s, panel) > Letters(before, panel) + 40);

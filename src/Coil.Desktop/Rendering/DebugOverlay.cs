@@ -22,7 +22,8 @@ internal sealed class DebugOverlay
     private const float ColumnGap = 14f;
     private static readonly Color TextColor = new(215, 236, 255);
     private static readonly Color LabelColor = new(150, 178, 205);
-    private static readonly Vector2 Margin = new(12f, 64f);
+    /// <summary>Top left of the panel at a 720-pixel window: under the in-game Pause button, which it must not cover.</summary>
+    public static readonly Vector2 Margin = new(12f, 120f);
     private static readonly Vector2 Padding = new(10f, 8f);
 
     private readonly StringBuilder _labels = new(1024);
@@ -52,12 +53,14 @@ internal sealed class DebugOverlay
         // Two columns: DejaVu's digits share one width, so the values line up without a monospaced face.
         var labels = font.MeasureString(_labels);
         var values = font.MeasureString(_values);
-        var valuesAt = Margin + Padding + new Vector2(MathF.Ceiling(labels.X) + ColumnGap, 0f);
+        // The Pause button grows with the window; the panel stays below it.
+        var margin = new Vector2(Margin.X, Margin.Y * Coil.Desktop.Views.UiTheme.ScaleFor(arena.Camera.screenHeight));
+        var valuesAt = margin + Padding + new Vector2(MathF.Ceiling(labels.X) + ColumnGap, 0f);
         var width = labels.X + ColumnGap + values.X + 2 * Padding.X;
         var height = MathF.Max(labels.Y, values.Y) + 2 * Padding.Y;
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
-        batch.Draw(_pixel, new Rectangle((int)Margin.X, (int)Margin.Y, (int)width, (int)height), PanelColor);
-        font.DrawText(batch, _labels, Margin + Padding, LabelColor);
+        batch.Draw(_pixel, new Rectangle((int)margin.X, (int)margin.Y, (int)width, (int)height), PanelColor);
+        font.DrawText(batch, _labels, margin + Padding, LabelColor);
         font.DrawText(batch, _values, valuesAt, TextColor);
         batch.End();
     }

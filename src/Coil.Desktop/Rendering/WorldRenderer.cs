@@ -27,12 +27,13 @@ internal sealed class WorldRenderer : IDisposable
     public const string GlowSprite = "Sprites/glow";
     public const string FoodSprite = "Sprites/food";
 
-    public const int NameSize = 15;
-    public const int PlayerNameSize = 17;
+    /// <summary>Name sizes at a 720-pixel window; they grow and shrink with it.</summary>
+    public const int NameSize = 16;
+    public const int PlayerNameSize = 19;
 
     private static readonly Color NameColor = new(226, 234, 245, 235);
     private static readonly Color PlayerNameColor = new(255, 222, 120, 255);
-    private static readonly Color NameShadowColor = new(0, 0, 0, 170);
+    private static readonly Color NameShadowColor = new(0, 0, 0, 200);
     private static readonly Color PlayerTagColor = new(10, 14, 24, 130);
     private static readonly Color DuelEdgeColor = new(255, 110, 90);
     private static readonly Color DuelEdgeCore = new(255, 205, 190, 255);
@@ -46,6 +47,7 @@ internal sealed class WorldRenderer : IDisposable
     private readonly List<Texture2D?> _textures = new();
     private readonly Dictionary<string, float> _nameWidths = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _playerNameWidths = new(StringComparer.Ordinal);
+    private float _nameScale = 1f;
 
     public WorldRenderer(GraphicsDevice device, SpriteLibrary sprites, FontLibrary fonts)
     {
@@ -102,7 +104,7 @@ internal sealed class WorldRenderer : IDisposable
         }
 
         Begin();
-        var names = DrawNames(_scene.Names);
+        var names = DrawNames(_scene.Names, Views.UiTheme.ScaleFor(arena.Camera.screenHeight));
         _batch.End();
 
         LastCounts = new RenderCounts
@@ -117,13 +119,21 @@ internal sealed class WorldRenderer : IDisposable
     private void Begin() =>
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
 
-    private int DrawNames(ReadOnlySpan<NameTag> names)
+    private int DrawNames(ReadOnlySpan<NameTag> names, float scale)
     {
-        var regular = _fonts.Regular(NameSize);
-        var bold = _fonts.Bold(PlayerNameSize);
+        var regular = _fonts.Bold(NameSize * scale);
+        var bold = _fonts.Bold(PlayerNameSize * scale);
         if (regular is null || bold is null)
         {
             return 0;
+        }
+
+        if (scale != _nameScale)
+        {
+            // Widths were measured at the old size.
+            _nameScale = scale;
+            _nameWidths.Clear();
+            _playerNameWidths.Clear();
         }
 
         var player = -1;
@@ -137,8 +147,7 @@ internal sealed class WorldRenderer : IDisposable
             }
 
             var top = TopLeft(names[i], regular, _nameWidths, out _);
-            regular.DrawText(_batch, names[i].Text, top + Vector2.One, NameShadowColor);
-            regular.DrawText(_batch, names[i].Text, top, NameColor);
+            Outlined(regular, names[i].Text, top, NameColor);
         }
 
         if (player >= 0)
@@ -147,11 +156,20 @@ internal sealed class WorldRenderer : IDisposable
             var top = TopLeft(tag, bold, _playerNameWidths, out var width);
             var box = new Rectangle((int)(top.X - 6), (int)(top.Y - 1), (int)(width + 12), (int)(bold.LineHeight + 2));
             _batch.Draw(_sprites.Pixel, box, PlayerTagColor);
-            bold.DrawText(_batch, tag.Text, top + Vector2.One, NameShadowColor);
-            bold.DrawText(_batch, tag.Text, top, PlayerNameColor);
+            Outlined(bold, tag.Text, top, PlayerNameColor);
         }
 
         return names.Length;
+    }
+
+    /// <summary>A dark outline all round, so a name reads over bright bodies and glows as well as over the floor.</summary>
+    private void Outlined(SpriteFontBase font, string text, Vector2 at, Color color)
+    {
+        font.DrawText(_batch, text, at + new Vector2(-1f, 0f), NameShadowColor);
+        font.DrawText(_batch, text, at + new Vector2(1f, 0f), NameShadowColor);
+        font.DrawText(_batch, text, at + new Vector2(0f, -1f), NameShadowColor);
+        font.DrawText(_batch, text, at + new Vector2(1f, 1f), NameShadowColor);
+        font.DrawText(_batch, text, at, color);
     }
 
     private static Vector2 TopLeft(in NameTag tag, SpriteFontBase font, Dictionary<string, float> widths, out float width)

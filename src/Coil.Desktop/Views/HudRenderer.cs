@@ -1,11 +1,15 @@
 using System.Globalization;
 using System.Text;
+using Coil.Desktop.Input;
 using Coil.Desktop.Rendering;
 using Coil.Engine.Ui;
 using Coil.Game.Arena;
 using Coil.Game.Controls;
 using Coil.Game.SceneSetup;
 using Coil.Game.Ui;
+using Coil.Game.Flow;
+using Coil.Game.Snakes;
+using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
@@ -13,23 +17,28 @@ namespace Coil.Desktop.Views;
 
 /// <summary>
 /// The in-game overlay drawn with SpriteBatch: the leaderboard top right (the
-/// player's row highlighted), the player's score bottom left, and the active
-/// steering layout (arrow picture, joystick base and stick, boost button).
+/// player's row or team highlighted, and below the shown ranks a row with the
+/// player's own rank when it is not among them), the player's score bottom
+/// left, and, while touch is in use, the active steering layout (arrow
+/// picture, joystick base and stick, boost button).
 /// Reads the game's models each frame without allocating.
 /// </summary>
 internal sealed class HudRenderer : IDisposable
 {
     private const int MaxRanks = 32;
     private static readonly Color BoardFill = new(8, 12, 24, 170);
-    // Premultiplied, as the batch blends: a light wash that keeps the row's yellow text readable.
-    private static readonly Color PlayerFill = new Color(255, 196, 40) * 0.27f;
-    private static readonly Color PlayerText = new(255, 214, 80);
+    // Premultiplied, as the batch blends: a nearly solid blue band under white text, readable whatever the name colours.
+    private static readonly Color PlayerFill = new Color(30, 110, 200) * 0.92f;
+    private static readonly Color PlayerEdge = new(255, 196, 40);
+    private static readonly Color PlayerText = new(255, 255, 255);
+    private static readonly Color RankRule = new Color(160, 180, 205) * 0.5f;
 
     private readonly SpriteBatch _batch;
     private readonly SpriteLibrary _sprites;
     private readonly FontLibrary _fonts;
     private readonly string[] _ranks = new string[MaxRanks];
     private readonly StringBuilder _drawn = new(32);
+    private readonly List<string> _farRanks = new();
 
     public HudRenderer(GraphicsDevice device, SpriteLibrary sprites, FontLibrary fonts)
     {
@@ -87,13 +96,20 @@ internal sealed class HudRenderer : IDisposable
             return;
         }
 
+        var player = arena.GameManager.IsGameRunning ? ArcadeStart.LivePlayer(arena) : null;
+        var teams = arena.GameManager.state is STATE.TEAM2X2 or STATE.TEAM3X3;
+        // Arcade and duel rows are snakes in rank order: the player's row is its rank, if shown.
+        var playerRank = player is null || teams ? -1 : RankOf(arena, player);
+        var rankRow = playerRank >= rows;
+
         var lineHeight = 26 * scale;
         var boardWidth = 270 * scale;
         var left = width - boardWidth - 16 * scale;
         var top = 16 * scale;
         var pad = 10 * scale;
-        _batch.Draw(_sprites.Pixel, new Rectangle((int)left, (int)top, (int)boardWidth, (int)(rows * lineHeight + 2 * pad)), BoardFill);
-        var playerName = arena.Spawner.playerSnake?.snakeName;
+        var gap = rankRow ? 8 * scale : 0f;
+        var shownRows = rows + (rankRow ? 1 : 0);
+        _batch.Draw(_sprites.Pixel, new Rectangle((int)left, (int)top, (int)boardWidth, (int)(shownRows * lineHeight + 2 * pad + gap)), BoardFill);
         var y = top + pad;
         var rank = 0;
         foreach (var row in board.infoPoints)
@@ -103,21 +119,90 @@ internal sealed class HudRenderer : IDisposable
                 continue;
             }
 
-            var isPlayer = playerName is not null && arena.GameManager.IsGameRunning && row.nameSnake.text == playerName;
-            if (isPlayer)
-            {
-                _batch.Draw(_sprites.Pixel, new Rectangle((int)left, (int)(y - 1), (int)boardWidth, (int)lineHeight), PlayerFill);
-            }
-
-            var color = isPlayer ? PlayerText : ToColor(row.nameSnake.color);
-            font.DrawText(_batch, _ranks[Math.Min(rank, MaxRanks - 1)], new Vector2(left + pad, y), color);
-            font.DrawText(_batch, row.nameSnake.text, new Vector2(left + pad + 38 * scale, y), color);
-            var points = TextOf(row.points);
-            var size = font.MeasureString(points);
-            font.DrawText(_batch, points, new Vector2(left + boardWidth - pad - size.X, y), color);
+            var isPlayer = teams
+                ? player is not null && IsTeamRow(row.nameSnake.text, player.team)
+                : rank == playerRank;
+            DrawRow(font, left, y, boardWidth, lineHeight, pad, scale, _ranks[Math.Min(rank, MaxRanks - 1)], row.nameSnake.text, TextOf(row.points), isPlayer ? null : ToColor(row.nameSnake.color));
             y += lineHeight;
             rank++;
         }
+
+        if (rankRow)
+        {
+            // Outside the shown ranks: a last row with the player's own rank and score.
+            _batch.Draw(_sprites.Pixel, new Rectangle((int)(left + pad), (int)(y + gap / 2 - 1), (int)(boardWidth - 2 * pad), Math.Max(1, (int)scale)), RankRule);
+            y += gap;
+            DrawRow(font, left, y, boardWidth, lineHeight, pad, scale, RankText(playerRank), player!.snakeName, NumberText(player.points), null);
+        }
+    }
+
+    /// <summary>One row; a null colour is the player's: light text on a solid band with a bright edge, readable over any name colour.</summary>
+    private void DrawRow(SpriteFontBase font, float left, float y, float boardWidth, float lineHeight, float pad, float scale, string rank, string name, StringBuilder points, Color? color)
+    {
+        var text = color ?? PlayerText;
+        if (color is null)
+        {
+            _batch.Draw(_sprites.Pixel, new Rectangle((int)left, (int)(y - 2 * scale), (int)boardWidth, (int)lineHeight), PlayerFill);
+            _batch.Draw(_sprites.Pixel, new Rectangle((int)left, (int)(y - 2 * scale), (int)(4 * scale), (int)lineHeight), PlayerEdge);
+        }
+
+        font.DrawText(_batch, rank, new Vector2(left + pad, y), text);
+        font.DrawText(_batch, name, new Vector2(left + pad + 44 * scale, y), text);
+        var size = font.MeasureString(points);
+        font.DrawText(_batch, points, new Vector2(left + boardWidth - pad - size.X, y), text);
+    }
+
+    /// <summary>The player's place in the arcade and duel order (0 is first): the board sorts by points, ties in table order.</summary>
+    private static int RankOf(ArenaScene arena, ECSSnake player)
+    {
+        var rank = 0;
+        var passedPlayer = false;
+        foreach (var snake in arena.Spawner.snakes)
+        {
+            if (snake is null)
+            {
+                continue;
+            }
+
+            if (snake == player)
+            {
+                passedPlayer = true;
+                continue;
+            }
+
+            if (snake.points > player.points || (snake.points == player.points && !passedPlayer))
+            {
+                rank++;
+            }
+        }
+
+        return rank;
+    }
+
+    private static bool IsTeamRow(string rowName, string team) =>
+        team.Length > 0 && rowName.Length == team.Length + 5 && rowName.EndsWith(team, StringComparison.Ordinal) && rowName.StartsWith("Team ", StringComparison.Ordinal);
+
+    private string RankText(int rank)
+    {
+        if (rank < MaxRanks)
+        {
+            return _ranks[rank];
+        }
+
+        // Ranks past the table are rare (70 snakes at most); cache each once.
+        while (_farRanks.Count <= rank - MaxRanks)
+        {
+            _farRanks.Add((MaxRanks + _farRanks.Count + 1).ToString(CultureInfo.InvariantCulture) + ".");
+        }
+
+        return _farRanks[rank - MaxRanks];
+    }
+
+    private StringBuilder NumberText(int number)
+    {
+        _drawn.Clear();
+        _drawn.Append(CultureInfo.InvariantCulture, $"{number}");
+        return _drawn;
     }
 
     private void DrawScore(ArenaScene arena, int height, float scale)

@@ -63,9 +63,9 @@ internal sealed class MainMenuView : PanelView
         modes.Widgets.Add(Bind(model.DuelButton, false, 160, 22, hideWhenUnusable: true));
         column.Widgets.Add(modes);
         var more = theme.Row(12);
-        more.Widgets.Add(Bind(model.SkinsButton, false, 140, 22));
-        more.Widgets.Add(Bind(model.DailyRewardButton, false, 150, 22));
-        more.Widgets.Add(Bind(model.SettingsButton, false, 140, 22));
+        more.Widgets.Add(Bind(model.SkinsButton, false, 130, 22));
+        more.Widgets.Add(Bind(model.DailyRewardButton, false, 170, 22));
+        more.Widgets.Add(Bind(model.SettingsButton, false, 130, 22));
         more.Widgets.Add(Bind(quit, false, 110, 22));
         column.Widgets.Add(more);
         if (model.AchievementsButton is { } achievements && model.LeaderboardButton is { } leaderboard)
