@@ -18,7 +18,7 @@ namespace Coil.Desktop;
 /// Game rules live in Coil.Game; this class only drives them once per frame
 /// (see <see cref="StepSimulation"/>) and draws.
 /// </summary>
-internal sealed class CoilGame : Microsoft.Xna.Framework.Game
+internal sealed partial class CoilGame : Microsoft.Xna.Framework.Game
 {
     public const string WindowTitle = "Coil Arena";
     public const int FramesPerSecond = 60;
@@ -27,6 +27,7 @@ internal sealed class CoilGame : Microsoft.Xna.Framework.Game
     public const int DefaultHeight = 720;
 
     private static readonly Color LabelColor = new(215, 238, 255);
+    private static readonly Color WarningColor = new(255, 150, 90);
 
     private readonly GraphicsDeviceManager _graphics;
     private readonly CommandLineOptions _options;
@@ -80,6 +81,9 @@ internal sealed class CoilGame : Microsoft.Xna.Framework.Game
 
     public string DataDir { get; }
 
+    /// <summary>Shown under the title while a menu is up: why progress will not be kept, or null.</summary>
+    public string? StorageWarning { get; init; }
+
     /// <summary>Simulation frames run so far (one per <see cref="Update"/>).</summary>
     public long Frame => _session?.Frame ?? 0;
 
@@ -100,6 +104,7 @@ internal sealed class CoilGame : Microsoft.Xna.Framework.Game
         }
 
         _session = GameSession.Start(_options, DataDir, _graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight);
+        RestorePlacement(_session.Settings);
         base.Initialize();
     }
 
@@ -227,6 +232,12 @@ internal sealed class CoilGame : Microsoft.Xna.Framework.Game
 
         _spriteBatch!.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
         font.DrawText(_spriteBatch, WindowTitle, new Vector2(24, 18), LabelColor);
+        var warning = StorageWarning;
+        if (warning is not null && _session?.Arena.GameManager.IsGameRunning != true && _fonts?.Bold(17) is { } small)
+        {
+            small.DrawText(_spriteBatch, warning, new Vector2(24, 58), WarningColor);
+        }
+
         _spriteBatch.End();
     }
 
@@ -251,6 +262,11 @@ internal sealed class CoilGame : Microsoft.Xna.Framework.Game
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         _stats.WriteSummary("whole run tail");
+        if (_session is not null)
+        {
+            SavePlacement(_session.Settings);
+        }
+
         base.OnExiting(sender, args);
     }
 
@@ -272,6 +288,10 @@ internal sealed class CoilGame : Microsoft.Xna.Framework.Game
             _graphics.IsFullScreen = false;
             _graphics.PreferredBackBufferWidth = _windowedSize.X;
             _graphics.PreferredBackBufferHeight = _windowedSize.Y;
+            _graphics.ApplyChanges();
+            Window.Position = _windowedPosition;
+            Log.Info($"Windowed {_windowedSize.X}x{_windowedSize.Y}");
+            return;
         }
         else
         {
@@ -282,6 +302,8 @@ internal sealed class CoilGame : Microsoft.Xna.Framework.Game
                 _windowedSize = new Point(bounds.Width, bounds.Height);
             }
 
+            _windowedPosition = Window.Position;
+
             var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
             _graphics.PreferredBackBufferWidth = mode.Width;
             _graphics.PreferredBackBufferHeight = mode.Height;
@@ -289,8 +311,6 @@ internal sealed class CoilGame : Microsoft.Xna.Framework.Game
         }
 
         _graphics.ApplyChanges();
-        Log.Info(_graphics.IsFullScreen
-            ? $"Fullscreen {_graphics.PreferredBackBufferWidth}x{_graphics.PreferredBackBufferHeight}"
-            : $"Windowed {_windowedSize.X}x{_windowedSize.Y}");
+        Log.Info($"Fullscreen {_graphics.PreferredBackBufferWidth}x{_graphics.PreferredBackBufferHeight}");
     }
 }

@@ -217,6 +217,12 @@ internal sealed record CommandLineOptions
                             return false;
                         }
 
+                        if (name == "--store-page" && !IsWebAddress(text.Trim()))
+                        {
+                            error = $"--store-page needs an http:// or https:// address, not '{text.Trim()}'.";
+                            return false;
+                        }
+
                         options = name == "--trace-ui" ? options with { TraceUiPath = text } : options with { StorePageAddress = text.Trim() };
                         break;
                     }
@@ -334,6 +340,12 @@ internal sealed record CommandLineOptions
 
         return true;
     }
+
+    /// <summary>An absolute http or https address with a host: what the link opener will open.</summary>
+    private static bool IsWebAddress(string text) =>
+        Uri.TryCreate(text, UriKind.Absolute, out var uri)
+        && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+        && uri.Host.Length > 0;
 
     private static bool TakeValue(IReadOnlyList<string> args, ref int i, string name, string? inlineValue, string placeholder, out string value, out string? error)
     {

@@ -52,16 +52,35 @@ internal static class Program
         }
 
         Log.Info($"Coil Arena starting; data folder {dataDir}");
+        // The default folder may be unusable too: play on, but say that nothing will be kept.
+        string? storageWarning = null;
+        var intended = DataPaths.Resolve(null, PathEnvironment.Current).DataFolder;
+        if (options.DataDir is null && !string.Equals(Path.GetFullPath(intended), Path.GetFullPath(dataDir), StringComparison.Ordinal))
+        {
+            // The folder could not be made and the game fell back to a temporary one.
+            storageWarning = $"Progress will not be saved: {intended} cannot be written (this run keeps it in {dataDir} for now)";
+        }
+        else if (options.DataDir is null && !TryCreateFolder(dataDir, out var why))
+        {
+            storageWarning = $"Progress will not be saved: {dataDir} cannot be written ({why})";
+        }
+
+        if (storageWarning is not null)
+        {
+            Log.Warn(storageWarning);
+            Console.Error.WriteLine($"CoilArena: {storageWarning}");
+        }
+
         using var signals = ShutdownSignals.Listen(() => Coil.Game.Services.Preferences.Store.Flush());
-        return Run(options, dataDir, signals);
+        return Run(options, dataDir, signals, storageWarning);
     }
 
-    private static int Run(CommandLineOptions options, string dataDir, ShutdownSignals signals)
+    private static int Run(CommandLineOptions options, string dataDir, ShutdownSignals signals, string? storageWarning)
     {
         CoilGame? game = null;
         try
         {
-            game = new CoilGame(options, dataDir) { Signals = signals };
+            game = new CoilGame(options, dataDir) { Signals = signals, StorageWarning = storageWarning };
             game.Run();
             Log.Info($"Coil Arena stopped after {game.Frame} frames (exit code {game.ExitCode})");
             return game.ExitCode;
@@ -114,11 +133,42 @@ internal static class Program
         }
     }
 
+    /// <summary>The nearest existing path above <paramref name="full"/>, when it is a file (no folder can be made under it).</summary>
+    private static string? FileAbove(string full)
+    {
+        for (var up = Path.GetDirectoryName(full); !string.IsNullOrEmpty(up); up = Path.GetDirectoryName(up))
+        {
+            if (File.Exists(up))
+            {
+                return up;
+            }
+
+            if (Directory.Exists(up))
+            {
+                return null;
+            }
+        }
+
+        return null;
+    }
+
     private static bool TryCreateFolder(string dir, out string reason)
     {
         try
         {
             var full = Path.GetFullPath(dir);
+            if (File.Exists(full))
+            {
+                reason = "that is a file, not a folder";
+                return false;
+            }
+
+            if (FileAbove(full) is { } file)
+            {
+                reason = $"{file} is a file, not a folder";
+                return false;
+            }
+
             Directory.CreateDirectory(full);
             // Creating an existing read-only folder succeeds, so prove it takes a file.
             var probe = Path.Combine(full, $".write-test-{Environment.ProcessId}");

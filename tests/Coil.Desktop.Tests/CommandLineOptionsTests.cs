@@ -58,6 +58,9 @@ public sealed class CommandLineOptionsTests
     [InlineData(new[] { "--view-size", "Infinity" }, "from 5 to 5000")]
     [InlineData(new[] { "--mode", "duels" }, "arcade, duel, teams2 or teams3")]
     [InlineData(new[] { "--mode" }, "--mode needs a value")]
+    [InlineData(new[] { "--store-page", "ftp://files.example/app" }, "http:// or https://")]
+    [InlineData(new[] { "--store-page", "javascript:alert(1)" }, "http:// or https://")]
+    [InlineData(new[] { "--store-page", "example.com/app" }, "http:// or https://")]
     public void Bad_arguments_are_refused_with_a_message(string[] args, string fragment)
     {
         Assert.False(CommandLineOptions.TryParse(args, out _, out var error));

@@ -51,21 +51,20 @@ public sealed class DesktopPlayTests
             harness.Type("Ana");
             harness.KeyTap("Return");
             Traces.WaitForUi(ui, "a game with no widget holding the keys", t => t.Player && t.State == "IN_GAME" && t.Typing is null, Step);
-            var seen = Traces.ReadPlayer(player).Count;
-            Assert.Equal("Ana", Traces.NextPlayerLine(player, seen, 1, Step).Name);
+            Assert.Equal("Ana", Traces.NextPlayerLine(player, 0, 1, Step).Name);
 
-            // W A S D steer and type nothing.
+            // W A S D steer and type nothing. (Short waits: a new snake is safe for its first seconds only.)
+            var seen = Traces.PlayerLines(player);
             harness.KeyDown("d");
-            var right = Traces.NextPlayerLine(player, Traces.ReadPlayer(player).Count, 2, Step);
+            var right = Traces.WaitForPlayer(player, "a heading east while D is held", seen, p => Traces.AngleBetween(p.Heading, 90) < 25, TimeSpan.FromSeconds(5));
             harness.KeyUp("d");
-            Assert.True(Traces.AngleBetween(right.Heading, 90) < 25, $"heading {right.Heading} after holding D");
             Assert.Equal("Ana", right.Name);
 
             // The pointer steers with no button held: above the head (the window's middle) is north.
+            seen = Traces.PlayerLines(player);
             harness.MouseMove(window, 640, 360);
             harness.MouseMove(window, 640, 120);
-            var north = Traces.NextPlayerLine(player, Traces.ReadPlayer(player).Count, 2, Step);
-            Assert.True(Traces.AngleBetween(north.Heading, 0) < 25, $"heading {north.Heading} with the pointer above the head");
+            Traces.WaitForPlayer(player, "a heading north with the pointer above the head", seen, p => Traces.AngleBetween(p.Heading, 0) < 25, TimeSpan.FromSeconds(5));
 
             // The first Esc pauses; Home from the pause ends the first game, and the rating window asks.
             harness.KeyTap("Escape");

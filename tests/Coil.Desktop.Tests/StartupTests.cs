@@ -92,6 +92,7 @@ public sealed class StartupTests : IDisposable
 
             Assert.Equal(2, process.ExitCode);
             Assert.Contains("cannot use --data-dir", output.ToString(), StringComparison.Ordinal);
+            Assert.Contains($"{blocker} is a file, not a folder", output.ToString(), StringComparison.Ordinal);
         }
         finally
         {
@@ -142,5 +143,48 @@ public sealed class StartupTests : IDisposable
         Assert.Equal(5, code);
         Assert.Contains("another Coil Arena is already running with the data folder", output, StringComparison.Ordinal);
         Assert.False(File.Exists(Path.Combine(_dataDir, "preferences.json")));
+    }
+
+    [Fact]
+    public void A_default_data_folder_that_cannot_be_written_warns_that_progress_will_not_be_saved()
+    {
+        var blocker = Path.Combine(Path.GetTempPath(), $"coil-blocker-{Guid.NewGuid():N}");
+        File.WriteAllText(blocker, "a file where the folder should go");
+        try
+        {
+            // No display: the game stops right after its start-up checks, which is all this needs.
+            var output = new StringBuilder();
+            var home = new Dictionary<string, string> { ["XDG_DATA_HOME"] = Path.Combine(blocker, "share") };
+            using var process = DesktopHarness.StartProcess(DesktopHarness.GameDll(), null, dataDir: null, [], output, home);
+            Assert.True(process.WaitForExit(TimeSpan.FromSeconds(30)));
+            process.WaitForExit();
+
+            Assert.Contains($"Progress will not be saved: {Path.Combine(blocker, "share", "coil-arena")} cannot be written", output.ToString(), StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(blocker);
+        }
+    }
+
+    [Fact]
+    public void Data_dir_naming_a_file_says_so_in_plain_words()
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"coil-file-{Guid.NewGuid():N}");
+        File.WriteAllText(file, "not a folder");
+        try
+        {
+            var output = new StringBuilder();
+            using var process = DesktopHarness.StartProcess(DesktopHarness.GameDll(), null, file, [], output);
+            Assert.True(process.WaitForExit(TimeSpan.FromSeconds(30)));
+            process.WaitForExit();
+
+            Assert.Equal(2, process.ExitCode);
+            Assert.Contains($"cannot use --data-dir '{file}': that is a file, not a folder", output.ToString(), StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
     }
 }

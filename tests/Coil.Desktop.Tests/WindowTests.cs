@@ -250,6 +250,52 @@ public sealed class WindowTests
         }
     }
 
+    [SkippableFact]
+    public void The_window_opens_where_and_as_big_as_the_last_run_left_it()
+    {
+        using var harness = Boot();
+        harness.StartGame("--seed", "3");
+        try
+        {
+            var window = harness.WaitForWindow(WindowTimeout);
+            harness.Resize(window, 960, 540);
+            harness.Move(window, 120, 60);
+            harness.WaitForGeometry(window, g => g == (120, 60, 960, 540), TimeSpan.FromSeconds(10));
+            harness.RequestClose(window);
+            Assert.Equal(0, harness.WaitForExit(ExitTimeout));
+
+            harness.StartGame("--seed", "3");
+            window = harness.WaitForWindow(WindowTimeout);
+            var geometry = harness.WaitForGeometry(window, g => g == (120, 60, 960, 540), TimeSpan.FromSeconds(10));
+            Assert.Equal((120, 60, 960, 540), geometry);
+            Assert.True(harness.WaitForLog("Window as last time: 960x540 at (120, 60)", TimeSpan.FromSeconds(10)), harness.LogText);
+        }
+        finally
+        {
+            Artifacts.SaveLog(nameof(The_window_opens_where_and_as_big_as_the_last_run_left_it), harness);
+        }
+    }
+
+    [SkippableFact]
+    public void A_screenshot_that_cannot_be_written_says_why_and_exits_with_code_4()
+    {
+        using var harness = Boot();
+        // A file where the screenshot's folder would have to be.
+        var blocker = Path.Combine(harness.DataDir, "blocker");
+        File.WriteAllText(blocker, "");
+        var file = Path.Combine(blocker, "shot.png");
+        harness.StartGame("--screenshot", file);
+        try
+        {
+            Assert.Equal(4, harness.WaitForExit(TimeSpan.FromSeconds(40)));
+            Assert.Contains($"cannot write the screenshot {file}", harness.Output, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Artifacts.SaveLog(nameof(A_screenshot_that_cannot_be_written_says_why_and_exits_with_code_4), harness);
+        }
+    }
+
     /// <summary>Holds <paramref name="key"/> until two new trace lines are written, then returns the last heading.</summary>
     private static double HeadingAfterHolding(DesktopHarness harness, ulong window, string trace, string key)
     {

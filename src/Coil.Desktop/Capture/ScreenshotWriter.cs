@@ -35,6 +35,7 @@ internal sealed class ScreenshotWriter : IDisposable
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Error($"Cannot write screenshot {path}: {ex.Message}");
+            Console.Error.WriteLine($"CoilArena: cannot write the screenshot {path}: {ex.Message}");
             return false;
         }
     }

@@ -188,6 +188,7 @@ internal sealed class DesktopHarness : IDisposable
     }
 
     /// <summary>Starts the game with an arbitrary environment; for tests that need no X server at all.</summary>
+    /// <param name="dataDir">Passed as --data-dir; null leaves the game to find its folder (COIL_DATA_DIR then the user's).</param>
     public static Process StartProcess(string dll, string? display, string? dataDir, IEnumerable<string> args, StringBuilder output, IDictionary<string, string>? extraEnv = null)
     {
         var info = new ProcessStartInfo("dotnet")
@@ -331,6 +332,9 @@ internal sealed class DesktopHarness : IDisposable
         Thread.Sleep(150);
         XdotoolOk("mouseup", "1");
     }
+
+    public void Move(ulong window, int x, int y) =>
+        XdotoolOk("windowmove", Id(window), x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
 
     public void Resize(ulong window, int width, int height) =>
         XdotoolOk("windowsize", Id(window), width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));

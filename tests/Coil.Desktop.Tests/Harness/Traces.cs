@@ -86,12 +86,14 @@ internal static class Traces
     public static List<PlayerLine> ReadPlayer(string path) =>
         ReadLines(path)
             .Where(l => l.Contains("heading=", StringComparison.Ordinal))
-            .Select(l => new PlayerLine(
-                double.Parse(Field(l, "x"), CultureInfo.InvariantCulture),
-                double.Parse(Field(l, "z"), CultureInfo.InvariantCulture),
-                double.Parse(Field(l, "heading"), CultureInfo.InvariantCulture),
-                l[(l.IndexOf(" name=", StringComparison.Ordinal) + 6)..]))
+            .Select(ReadPlayerLine)
             .ToList();
+
+    private static PlayerLine ReadPlayerLine(string l) => new(
+        double.Parse(Field(l, "x"), CultureInfo.InvariantCulture),
+        double.Parse(Field(l, "z"), CultureInfo.InvariantCulture),
+        double.Parse(Field(l, "heading"), CultureInfo.InvariantCulture),
+        l[(l.IndexOf(" name=", StringComparison.Ordinal) + 6)..]);
 
     /// <summary>Waits for <paramref name="count"/> more live lines of the player trace than <paramref name="seen"/> and returns the last.</summary>
     public static PlayerLine NextPlayerLine(string path, int seen, int count, TimeSpan timeout)
@@ -110,6 +112,31 @@ internal static class Traces
 
         throw new Xunit.Sdk.XunitException($"The player trace did not grow by {count} live lines in {timeout.TotalSeconds:0} s:\n{string.Join('\n', ReadLines(path).TakeLast(5))}");
     }
+
+    /// <summary>Waits for a live line meeting <paramref name="condition"/> after the first <paramref name="seen"/> lines of the file; fails naming <paramref name="what"/>.</summary>
+    public static PlayerLine WaitForPlayer(string path, string what, int seen, Func<PlayerLine, bool> condition, TimeSpan timeout)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < timeout)
+        {
+            var lines = ReadLines(path);
+            foreach (var line in lines.Skip(seen).Where(l => l.Contains("heading=", StringComparison.Ordinal)))
+            {
+                var parsed = ReadPlayerLine(line);
+                if (condition(parsed))
+                {
+                    return parsed;
+                }
+            }
+
+            Thread.Sleep(100);
+        }
+
+        throw new Xunit.Sdk.XunitException($"Waited {timeout.TotalSeconds:0} s for {what}; the player trace ends:\n{string.Join('\n', ReadLines(path).TakeLast(5))}");
+    }
+
+    /// <summary>How many lines the player trace has now.</summary>
+    public static int PlayerLines(string path) => ReadLines(path).Count;
 
     public static double AngleBetween(double a, double b)
     {
