@@ -53,19 +53,6 @@ public sealed class DesktopPlayTests
             Traces.WaitForUi(ui, "a game with no widget holding the keys", t => t.Player && t.State == "IN_GAME" && t.Typing is null, Step);
             Assert.Equal("Ana", Traces.NextPlayerLine(player, 0, 1, Step).Name);
 
-            // W A S D steer and type nothing. (Short waits: a new snake is safe for its first seconds only.)
-            var seen = Traces.PlayerLines(player);
-            harness.KeyDown("d");
-            var right = Traces.WaitForPlayer(player, "a heading east while D is held", seen, p => Traces.AngleBetween(p.Heading, 90) < 25, TimeSpan.FromSeconds(5));
-            harness.KeyUp("d");
-            Assert.Equal("Ana", right.Name);
-
-            // The pointer steers with no button held: above the head (the window's middle) is north.
-            seen = Traces.PlayerLines(player);
-            harness.MouseMove(window, 640, 360);
-            harness.MouseMove(window, 640, 120);
-            Traces.WaitForPlayer(player, "a heading north with the pointer above the head", seen, p => Traces.AngleBetween(p.Heading, 0) < 25, TimeSpan.FromSeconds(5));
-
             // The first Esc pauses; Home from the pause ends the first game, and the rating window asks.
             harness.KeyTap("Escape");
             var paused = Traces.WaitForUi(ui, "the pause panel after one Esc", t => t.Paused, Step);
@@ -100,8 +87,22 @@ public sealed class DesktopPlayTests
             harness.KeyTap("Return");
             Traces.WaitForUi(ui, "a game", t => t.Player && t.State == "IN_GAME", Step);
 
+            // W A S D steer and type nothing: the snake keeps the name typed in the first run.
+            var right = SteerUntil(harness, ui, player, "a heading east while D is held", p => Traces.AngleBetween(p.Heading, 90) < 25,
+                () => harness.KeyDown("d"), () => harness.KeyUp("d"));
+            Assert.Equal("Ana", right.Name);
+
+            // The pointer steers with no button held: above the head (the window's middle) is north.
+            SteerUntil(harness, ui, player, "a heading north with the pointer above the head", p => Traces.AngleBetween(p.Heading, 0) < 25,
+                () =>
+                {
+                    harness.MouseMove(window, 640, 360);
+                    harness.MouseMove(window, 640, 120);
+                },
+                () => harness.MouseMove(window, 640, 360));
+
             // Boost toward the middle of the field, where the snakes crowd, until the head runs into one.
-            var start = Traces.NextPlayerLine(player, 0, 1, Step);
+            var start = Traces.NextPlayerLine(player, Traces.PlayerLines(player), 1, Step);
             var keys = new[] { start.X > 0 ? "Left" : "Right", start.Z > 0 ? "Down" : "Up", "space" };
             foreach (var k in keys)
             {
@@ -122,6 +123,7 @@ public sealed class DesktopPlayTests
             }
 
             Assert.DoesNotContain("rateMenu", over.Panels);
+            Assert.DoesNotContain("gdprMenu", Traces.ReadUi(ui).SelectMany(t => t.Panels));
             Assert.DoesNotContain("tutorialMenu", Traces.ReadUi(ui).SelectMany(t => t.Panels));
             harness.CaptureWindow(window).SavePng(Artifacts.PathFor("keyboard-gameover.png"));
 
@@ -132,6 +134,34 @@ public sealed class DesktopPlayTests
         finally
         {
             Artifacts.SaveLog(nameof(First_run_by_taps_and_keys_then_a_declined_rating_stays_declined_after_a_restart) + "-2", harness);
+        }
+    }
+
+    /// <summary>
+    /// Steers with <paramref name="hold"/> until the player trace shows <paramref name="reached"/>. A young
+    /// snake can run into another before it turns; then the game-over panel's Play Again (Enter) gives a new
+    /// one and the steering is tried again.
+    /// </summary>
+    private static PlayerLine SteerUntil(DesktopHarness harness, string ui, string player, string what, Func<PlayerLine, bool> reached, Action hold, Action release)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            var seen = Traces.PlayerLines(player);
+            hold();
+            try
+            {
+                return Traces.WaitForPlayer(player, what, seen, reached, TimeSpan.FromSeconds(5));
+            }
+            catch (Xunit.Sdk.XunitException) when (attempt < 3 && !Traces.ReadUi(ui)[^1].Player)
+            {
+                Traces.WaitForUi(ui, "the game-over panel after an early death", t => t.Draws("gameOverMenu.playAgain"), Step);
+                harness.KeyTap("Return");
+                Traces.WaitForUi(ui, "a new snake", t => t.Player && t.State == "IN_GAME", Step);
+            }
+            finally
+            {
+                release();
+            }
         }
     }
 }

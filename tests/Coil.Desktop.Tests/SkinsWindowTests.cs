@@ -50,7 +50,8 @@ public sealed class SkinsWindowTests
             harness.StartGame("--seed", "4", "--trace-ui", trace2);
             window = harness.WaitForWindow(WindowTimeout);
             menu = new MenuDriver(harness, window, trace2);
-            var back = menu.WaitFor(t => t.Panels.Contains("mainMenu"), "the main menu after the restart");
+            // One panel is drawn at a time: the menu, or the tutorial over it while the first run lasts.
+            var back = menu.WaitFor(t => t.Buttons.Any(b => b.Name is "mainMenu.play" or "tutorialMenu.close"), "the main menu or the tutorial after the restart");
             if (back.Panels.Contains("tutorialMenu"))
             {
                 menu.Click("tutorialMenu.close", t => !t.Panels.Contains("tutorialMenu"), "the tutorial to close");

@@ -19,6 +19,7 @@ internal sealed class DesktopInput : IDisposable
     private GamePadState _previousPad;
     private KeySet _keyEvents;
     private KeySet _carried;
+    private bool _enterWithAlt;
     private bool _menuLeft;
 
     public DesktopInput(GameWindow window)
@@ -38,6 +39,7 @@ internal sealed class DesktopInput : IDisposable
         {
             _keyEvents = default;
             _carried = default;
+            _enterWithAlt = false;
             _previousKeys = default;
             _previousPad = default;
             _events.Clear();
@@ -50,6 +52,8 @@ internal sealed class DesktopInput : IDisposable
         // A key pressed twice within one update counts again in the next (two quick taps of Down move twice).
         _keyEvents = _carried;
         _carried = default;
+        var enterWithAlt = _enterWithAlt;
+        _enterWithAlt = false;
         foreach (var key in keys.GetPressedKeys())
         {
             if (!_previousKeys.IsKeyDown(key))
@@ -91,7 +95,10 @@ internal sealed class DesktopInput : IDisposable
             TouchSeen: _events.TouchSeen,
             Stick: new System.Numerics.Vector2(stick.X, stick.Y),
             RightTrigger: trigger,
-            PadPressed: padPressed);
+            PadPressed: padPressed)
+        {
+            EnterWithAlt = enterWithAlt,
+        };
         return Current;
     }
 
@@ -123,6 +130,13 @@ internal sealed class DesktopInput : IDisposable
 
     private void OnKeyDown(object? sender, InputKeyEventArgs e)
     {
+        if (e.Key == Keys.Enter)
+        {
+            // Alt as it was when Enter went down: by the next poll a quick Alt+Enter may be over.
+            var now = Keyboard.GetState();
+            _enterWithAlt |= now.IsKeyDown(Keys.LeftAlt) || now.IsKeyDown(Keys.RightAlt);
+        }
+
         if (_keyEvents.Contains(e.Key))
         {
             _carried = _carried.With(e.Key);

@@ -60,6 +60,9 @@ internal readonly record struct InputFrame(
 {
     public static InputFrame Idle => default;
 
+    /// <summary>An Enter of this update went down while Alt was held (Alt+Enter, however quick).</summary>
+    public bool EnterWithAlt { get; init; }
+
     public bool IsDown(Keys key) => KeysDown.IsKeyDown(key);
 
     public bool WasPressed(Keys key) => Pressed.Contains(key);
@@ -69,7 +72,7 @@ internal readonly record struct InputFrame(
     public bool ShiftDown => KeysDown.IsKeyDown(Keys.LeftShift) || KeysDown.IsKeyDown(Keys.RightShift);
 
     /// <summary>Enter (not Alt+Enter, which is fullscreen) or the pad's A: the focused or main action.</summary>
-    public bool Confirm => (WasPressed(Keys.Enter) && !AltDown) || PadWasPressed(Buttons.A);
+    public bool Confirm => (WasPressed(Keys.Enter) && !AltDown && !EnterWithAlt) || PadWasPressed(Buttons.A);
 
     /// <summary>Esc or the pad's B: a panel's back action.</summary>
     public bool Back => WasPressed(Keys.Escape) || PadWasPressed(Buttons.B);
@@ -77,7 +80,7 @@ internal readonly record struct InputFrame(
     /// <summary>Esc or the pad's Start: pause or resume a running game when no panel has the keys.</summary>
     public bool Pause => WasPressed(Keys.Escape) || PadWasPressed(Buttons.Start);
 
-    public bool ToggleFullScreen => WasPressed(Keys.F11) || (WasPressed(Keys.Enter) && AltDown);
+    public bool ToggleFullScreen => WasPressed(Keys.F11) || (WasPressed(Keys.Enter) && (AltDown || EnterWithAlt));
 
     public bool ToggleOverlay => WasPressed(Keys.F3);
 
