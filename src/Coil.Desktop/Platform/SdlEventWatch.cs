@@ -33,6 +33,9 @@ internal sealed class SdlEventWatch : IDisposable
     private int _head;
     private int _count;
     private bool _pressedSinceTaken;
+    private bool _pointerKnown;
+    private int _pointerX;
+    private int _pointerY;
 
     public SdlEventWatch()
     {
@@ -103,6 +106,22 @@ internal sealed class SdlEventWatch : IDisposable
         }
     }
 
+    /// <summary>
+    /// The first report only says where the pointer rests (a window opening under it reports one);
+    /// a move is a report from somewhere else after that.
+    /// </summary>
+    private void OnMotion(int x, int y)
+    {
+        if (_pointerKnown && (x != _pointerX || y != _pointerY))
+        {
+            Moved = true;
+        }
+
+        _pointerKnown = true;
+        _pointerX = x;
+        _pointerY = y;
+    }
+
     private void Enqueue(bool down)
     {
         lock (_gate)
@@ -134,10 +153,10 @@ internal sealed class SdlEventWatch : IDisposable
                 watch.TouchSeen = true;
                 break;
             case MouseMotion:
-                // type, timestamp, windowID, which
+                // type, timestamp, windowID, which, state, x, y
                 if ((uint)Marshal.ReadInt32(sdlEvent, 12) != TouchMouseId)
                 {
-                    watch.Moved = true;
+                    watch.OnMotion(Marshal.ReadInt32(sdlEvent, 20), Marshal.ReadInt32(sdlEvent, 24));
                 }
 
                 break;
