@@ -89,9 +89,10 @@ internal sealed class InputRouter
         {
             _pointerSteering = false;
         }
-        else if (input.PointerMoved && OverField(input.MousePixel))
+        else if (input.PointerMoved && OverField(input.MousePixel) && !_pointerSteering)
         {
             _pointerSteering = true;
+            Log.Info("The mouse steers");
         }
 
         if (!TouchControls)
