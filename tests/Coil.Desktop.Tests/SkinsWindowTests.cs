@@ -70,14 +70,18 @@ public sealed class SkinsWindowTests
     private static void AssertWornInPlay(DesktopHarness harness, ulong window, MenuDriver menu, string shotName)
     {
         menu.Click("mainMenu.play", t => t.Player && t.State == "IN_GAME", "the player's snake in play");
-        // The snake needs a moment to unroll from its spawn point.
-        Thread.Sleep(1500);
-        var shot = harness.CaptureWindow(window);
+        // The snake needs a moment to unroll from its spawn point: wait until both colours show.
+        var shot = harness.CaptureWhen(window, s => Worn(s).Coral > 150 && Worn(s).Cobalt > 150);
         shot.SavePng(Artifacts.PathFor(shotName));
-        var middle = (shot.Width / 2 - 200, shot.Height / 2 - 200, 400, 400);
-        int coral = shot.CountWhere(middle, (r, g, b) => Near((r, g, b), Coral));
-        int cobalt = shot.CountWhere(middle, (r, g, b) => Near((r, g, b), Cobalt));
+        var (coral, cobalt) = Worn(shot);
         Assert.True(coral > 150 && cobalt > 150, $"around the head: {coral} coral and {cobalt} cobalt pixels (see {shotName})");
+    }
+
+    /// <summary>Coral and cobalt pixels around the player's head, which the camera keeps in the middle.</summary>
+    private static (int Coral, int Cobalt) Worn(RgbaImage shot)
+    {
+        var middle = (shot.Width / 2 - 200, shot.Height / 2 - 200, 400, 400);
+        return (shot.CountWhere(middle, (r, g, b) => Near((r, g, b), Coral)), shot.CountWhere(middle, (r, g, b) => Near((r, g, b), Cobalt)));
     }
 
     private static bool Near((byte R, byte G, byte B) pixel, (int R, int G, int B) colour) =>
