@@ -46,11 +46,9 @@ public sealed class MenuFlowTests
             AssertNotBlank(gameShot);
 
             // Esc pauses a running game and shows the pause panel; Esc again resumes it.
-            harness.KeyPress(window, "Escape");
-            var paused = WaitFor(trace, t => t.Paused, TimeSpan.FromSeconds(10));
+            var paused = PressKey(harness, window, trace, "Escape", t => t.Paused);
             Assert.Contains("pauseMenu", paused.Panels);
-            harness.KeyPress(window, "Escape");
-            var resumed = WaitFor(trace, t => !t.Paused && !t.Panels.Contains("pauseMenu"), TimeSpan.FromSeconds(10));
+            var resumed = PressKey(harness, window, trace, "Escape", t => !t.Paused && !t.Panels.Contains("pauseMenu"));
             Assert.True(resumed.Running);
         }
         finally
@@ -162,6 +160,29 @@ public sealed class MenuFlowTests
             if (attempt == Attempts)
             {
                 throw new Xunit.Sdk.XunitException($"{Attempts} clicks on {button} never led to the expected state; last line: {File.ReadLines(trace).LastOrDefault()}");
+            }
+        }
+    }
+
+    /// <summary>Presses <paramref name="key"/> until the trace shows <paramref name="after"/>. On a loaded
+    /// machine a frame can outlast the press, and the game, which reads the keyboard once a frame,
+    /// never sees it; a press counts as missed once the game has run 180 frames past it unchanged.</summary>
+    private static TraceLine PressKey(DesktopHarness harness, ulong window, string trace, string key, Func<TraceLine, bool> after)
+    {
+        const int Attempts = 3;
+        for (var attempt = 1; ; attempt++)
+        {
+            var before = WaitFor(trace, _ => true, TimeSpan.FromSeconds(10));
+            harness.KeyPress(window, key);
+            var seen = WaitFor(trace, t => after(t) || t.Frame >= before.Frame + 180, TimeSpan.FromSeconds(30));
+            if (after(seen))
+            {
+                return seen;
+            }
+
+            if (attempt == Attempts)
+            {
+                throw new Xunit.Sdk.XunitException($"{Attempts} presses of {key} never led to the expected state; last line: {File.ReadLines(trace).LastOrDefault()}");
             }
         }
     }
