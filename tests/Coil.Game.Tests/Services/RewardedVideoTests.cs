@@ -274,8 +274,75 @@ public class RewardedVideoTests
         Assert.False(game.StartUnderWay);
     }
 
+    [Theory]
+    [InlineData("initialize")]
+    [InlineData("create")]
+    [InlineData("load")]
+    [InlineData("show")]
+    public void A_service_that_throws_is_logged_and_the_game_goes_on_without_that_video(string failing)
+    {
+        var f = new VideoFixture();
+        f.Ads.service = new ThrowingService(failing);
+        var arena = f.Arena;
+        arena.RunFrames(3);
+        arena.GameManager.WatchRewardedVideoEgg();
+        arena.RunFrames(3);
+
+        Assert.Equal(9, f.Eggs);
+        Assert.False(f.Ads.IsShowing);
+        // A video that failed to show is replaced by a fresh one, which can be asked for again.
+        Assert.Equal(failing == "show", arena.Ui.MainMenu.FreeEggsButton.interactable);
+        FlowFixture.StartArcade(arena);
+        Assert.Equal(STATE.IN_GAME, arena.GameManager.state);
+    }
+
     private static HashSet<ECSSnake> LiveAi(Coil.Game.SceneSetup.ArenaScene arena) =>
         arena.Spawner.snakes.Where(s => s is { isPlayerSnake: false, isDestroyed: false }).Select(s => s!).ToHashSet();
+
+    /// <summary>Throws from one step; the others work, and a shown video would pay at once.</summary>
+    private sealed class ThrowingService(string failing) : IRewardedVideoService
+    {
+        public void Initialize(Action onComplete)
+        {
+            Fail("initialize");
+            onComplete();
+        }
+
+        public IRewardedVideo CreateVideo(string adUnitId)
+        {
+            Fail("create");
+            return new Video(this);
+        }
+
+        private void Fail(string step)
+        {
+            if (step == failing)
+                throw new InvalidOperationException("the service failed at " + step);
+        }
+
+        private sealed class Video(ThrowingService owner) : IRewardedVideo
+        {
+            private bool _loaded;
+
+            public bool IsLoaded => _loaded;
+            public event Action? UserEarnedReward;
+            public event Action? Closed;
+
+            public void Load()
+            {
+                owner.Fail("load");
+                _loaded = true;
+            }
+
+            public void Show()
+            {
+                owner.Fail("show");
+                _loaded = false;
+                UserEarnedReward?.Invoke();
+                Closed?.Invoke();
+            }
+        }
+    }
 
     private sealed class LateRewardService : IRewardedVideoService
     {
