@@ -37,6 +37,14 @@ internal sealed class SceneSprites
     /// <summary>The food picture's solid core fills about half of it: drawn at twice the diameter, the dot is the food's size.</summary>
     public const float FoodCoreScale = 2f;
 
+    /// <summary>Food this big is a fallen snake's body (ambient food is at most 6 units across).</summary>
+    public const float BodyFoodDiameter = 10f;
+
+    /// <summary>A bright centre on body food, this share of the dot's size and this much whitened, so a heap of it
+    /// reads as food to eat and not as a glowing snake.</summary>
+    public const float BodyFoodCentreScale = 0.9f;
+    public const float BodyFoodCentreWhite = 0.6f;
+
     /// <summary>Glows (sprint colours, the see-through bodies) add this share of their light instead of blending it.</summary>
     public const float GlowAdditiveShare = 0.5f;
 
@@ -121,6 +129,12 @@ internal sealed class SceneSprites
             var strength = FoodHaloStrength * haloDiameter / (diameter * FoodHaloScale);
             FoodHalos.Add(TextureIds.Glow, center, haloDiameter * ppu, new Color(c.r * strength, c.g * strength, c.b * strength, 0f));
             FoodCores.Add(TextureIds.Food, center, diameter * FoodCoreScale * ppu, Premultiply(c));
+            if (diameter >= BodyFoodDiameter)
+            {
+                var w = BodyFoodCentreWhite;
+                var centre = new Color4(c.r + (1f - c.r) * w, c.g + (1f - c.g) * w, c.b + (1f - c.b) * w, 1f);
+                FoodCores.Add(TextureIds.Food, center, diameter * BodyFoodCentreScale * ppu, Premultiply(centre));
+            }
         }
     }
 

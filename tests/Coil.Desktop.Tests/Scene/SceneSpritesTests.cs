@@ -194,6 +194,31 @@ public sealed class SceneSpritesTests : IDisposable
     }
 
     [Fact]
+    public void Body_food_gets_a_bright_centre_over_its_dot_and_ambient_food_does_not()
+    {
+        _test.Arena.RunFrames(3);
+        var food = _test.World.Query<FoodData, Position>().GetEnumerator();
+        Assert.True(food.MoveNext());
+        var item = food.Current;
+        var at = _test.World.Get<Position>(item).Value;
+        _test.LookAt(at);
+        List<Sprite> CoresHere() => Enumerable.Range(0, _sprites.FoodCores.Count).Select(i => _sprites.FoodCores.InDrawOrder(i)).Where(s => Near(s.Center, Pixel(at))).ToList();
+
+        _sprites.Gather(_test.Arena);
+        Assert.Single(CoresHere());
+
+        // A dead body's food is 20 units across.
+        _test.World.Get<Scale>(item).Value = new Vector3(20f);
+        _sprites.Gather(_test.Arena);
+        var cores = CoresHere();
+        Assert.Equal(2, cores.Count);
+        Assert.True(cores[1].Size < cores[0].Size);
+        var dot = cores[0].Tint;
+        var centre = cores[1].Tint;
+        Assert.True(centre.R >= dot.R && centre.G >= dot.G && centre.B >= dot.B && centre.R + centre.G + centre.B > dot.R + dot.G + dot.B, $"centre {centre} is not brighter than the dot {dot}");
+    }
+
+    [Fact]
     public void Missing_picture_is_skipped_and_looked_up_once()
     {
         var lookups = 0;
