@@ -39,6 +39,9 @@ internal sealed class HudRenderer : IDisposable
     private readonly string[] _ranks = new string[MaxRanks];
     private readonly StringBuilder _drawn = new(32);
     private readonly List<string> _farRanks = new();
+    private readonly Dictionary<string, string> _fitted = new(StringComparer.Ordinal);
+    private float _fittedRoom = -1f;
+    private const string ScoreReserve = "000000";
 
     public HudRenderer(GraphicsDevice device, SpriteLibrary sprites, FontLibrary fonts)
     {
@@ -147,9 +150,42 @@ internal sealed class HudRenderer : IDisposable
         }
 
         font.DrawText(_batch, rank, new Vector2(left + pad, y), text);
-        font.DrawText(_batch, name, new Vector2(left + pad + 44 * scale, y), text);
         var size = font.MeasureString(points);
+        // Room for six digits of score on every row, so all rows cut names alike and the cut names keep.
+        var room = boardWidth - 2 * pad - 44 * scale - font.MeasureString(ScoreReserve).X - 8 * scale;
+        font.DrawText(_batch, Fitted(font, name, room), new Vector2(left + pad + 44 * scale, y), text);
         font.DrawText(_batch, points, new Vector2(left + boardWidth - pad - size.X, y), text);
+    }
+
+    /// <summary>The name cut with an ellipsis to <paramref name="room"/> pixels, so a long one never runs into its score.
+    /// Cut names are kept, so a steady board makes no strings.</summary>
+    private string Fitted(SpriteFontBase font, string name, float room)
+    {
+        if (room != _fittedRoom)
+        {
+            _fittedRoom = room;
+            _fitted.Clear();
+        }
+
+        if (_fitted.TryGetValue(name, out var fitted))
+        {
+            return fitted;
+        }
+
+        fitted = name;
+        if (font.MeasureString(name).X > room)
+        {
+            var length = name.Length;
+            while (length > 1 && font.MeasureString(name.AsSpan(0, length).ToString() + "\u2026").X > room)
+            {
+                length--;
+            }
+
+            fitted = name[..length] + "\u2026";
+        }
+
+        _fitted[name] = fitted;
+        return fitted;
     }
 
     /// <summary>The player's place in the arcade and duel order (0 is first): the board sorts by points, ties in table order.</summary>
