@@ -72,27 +72,32 @@ public class RewardedVideoTests
     }
 
     [Fact]
-    public void An_earned_revive_in_a_duel_clears_the_arena_for_a_new_duel()
+    public void An_earned_revive_after_a_lost_duel_clears_the_field_for_a_new_duel()
     {
         var f = new VideoFixture();
         var arena = f.Arena;
         var game = arena.GameManager;
         arena.RunFrames(1);
-        FlowFixture.GameOver(arena, STATE.IN_GAME);
-        FlowFixture.RunUntil(arena, () => LiveAi(arena).Count >= 3, 600, "AI snakes in the arena");
-        // The game-over panel of a lost duel, as the duel leaves it.
-        game.state = STATE.IN_DUEL;
+        arena.Ui.MainMenu.DuelButton.Click();
+        FlowFixture.RunUntil(arena, () => arena.Duel.isOnDuel, 400, "the duel's release");
+        var lost = arena.Spawner.snakes.Where(s => s is { isDestroyed: false }).Select(s => s!).ToHashSet();
+        Assert.Equal(4, lost.Count);
+        FlowFixture.KillPlayer(arena);
+        FlowFixture.RunUntil(arena, () => game.gameOverMenu.activeSelf, 240, "the lost duel's game over");
         f.Loaded();
-        var aiBefore = LiveAi(arena);
-        int levels = f.Store.GetInt("level_count", 0);
+        arena.RunFrames(1);
 
-        game.WatchRewardedVideo();
+        Assert.True(arena.Ui.GameOver.ReviveButton.Click());
         f.RunThroughVideo();
-
         Assert.Equal(STATE.IN_DUEL, game.state);
-        Assert.Empty(aiBefore.Intersect(LiveAi(arena)));
-        Assert.Equal(levels + 1, f.Store.GetInt("level_count", 0));
         Assert.True(game.searchUI.activeSelf);
+        FlowFixture.RunUntil(arena, () => arena.Duel.isOnDuel, 400, "the new duel's release");
+
+        var now = arena.Spawner.snakes.Where(s => s is { isDestroyed: false }).Select(s => s!).ToList();
+        Assert.Equal(4, now.Count);
+        Assert.Empty(now.Intersect(lost));
+        Assert.True(FlowFixture.PlayerAlive(arena));
+        Assert.False(game.gameOverMenu.activeSelf);
     }
 
     [Theory]
