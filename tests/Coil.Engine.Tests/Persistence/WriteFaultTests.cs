@@ -79,6 +79,25 @@ public class WriteFaultTests
     }
 
     [Fact]
+    public void Temp_files_of_writers_that_died_are_cleared_at_the_next_read_and_a_live_writers_kept()
+    {
+        using var dir = new TempFolder();
+        string file = dir.File("prefs");
+        DurableFile.Write(file, "#one"u8);
+        string dead = file + ".99999999-7.tmp";
+        string deadBackup = file + ".99999999-7.bak.tmp";
+        string live = file + $".{Environment.ProcessId}-999.tmp";
+        foreach (var temp in new[] { dead, deadBackup, live })
+            File.WriteAllText(temp, "#half");
+
+        Assert.Equal("#one", Read(file));
+
+        Assert.False(File.Exists(dead));
+        Assert.False(File.Exists(deadBackup));
+        Assert.True(File.Exists(live));
+    }
+
+    [Fact]
     public void A_failing_sync_makes_the_store_report_failure_keep_the_old_file_and_retry()
     {
         using var dir = new TempFolder();
