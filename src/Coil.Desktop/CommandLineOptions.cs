@@ -45,6 +45,9 @@ internal sealed record CommandLineOptions
     /// <summary>Keys for trying the game out: F9 ends the player's life at once.</summary>
     public bool DebugKeys { get; init; }
 
+    /// <summary>With autoplay, each life runs into another snake after this much game time (soak runs).</summary>
+    public double? AutoplayLifeSeconds { get; init; }
+
     public bool ShowHelp { get; init; }
 
     public const string Usage =
@@ -56,6 +59,8 @@ internal sealed record CommandLineOptions
                                   (logs in ~/.local/state/coil-arena).
           --seed N                Seed the match with N (0 to 18446744073709551615).
           --autoplay              Let the computer steer the player's snake.
+          --autoplay-life S       With --autoplay, run each life into another
+                                  snake after S seconds (long soak runs).
           --play                  Start a game at once (arcade unless --mode says).
           --mode MODE             The mode --play and --autoplay start: arcade
                                   (the default), duel, teams2 or teams3.
@@ -308,6 +313,17 @@ internal sealed record CommandLineOptions
                         break;
                     }
 
+                case "--autoplay-life":
+                    {
+                        if (!TakeSeconds(args, ref i, name, inlineValue, out var seconds, out error))
+                        {
+                            return false;
+                        }
+
+                        options = options with { AutoplayLifeSeconds = seconds };
+                        break;
+                    }
+
                 case "--quit-after-seconds":
                     {
                         if (!TakeSeconds(args, ref i, name, inlineValue, out var seconds, out error))
@@ -323,6 +339,12 @@ internal sealed record CommandLineOptions
                     error = $"Unknown option '{name}'; see --help.";
                     return false;
             }
+        }
+
+        if (options.AutoplayLifeSeconds is not null && !options.Autoplay)
+        {
+            error = "--autoplay-life only applies to --autoplay.";
+            return false;
         }
 
         if (afterSecondsGiven && options.ScreenshotPath is null)

@@ -15,6 +15,7 @@ public sealed class CommandLineOptionsTests
         ["equals sign in a value"] = (["--data-dir", "a=b"], new CommandLineOptions { DataDir = "a=b" }),
         ["help"] = (["--help"], new CommandLineOptions { ShowHelp = true }),
         ["short help"] = (["-h"], new CommandLineOptions { ShowHelp = true }),
+        ["autoplay with a life limit"] = (["--autoplay", "--autoplay-life=45"], new CommandLineOptions { Autoplay = true, AutoplayLifeSeconds = 45 }),
         ["play, trace, view size"] = (["--play", "--trace-player", "t.txt", "--view-size=250"], new CommandLineOptions { Play = true, TracePlayerPath = "t.txt", ViewSize = 250f }),
         ["autoplay of duels"] = (["--autoplay", "--mode", "duel"], new CommandLineOptions { Autoplay = true, Mode = Input.StartMode.Duel }),
         ["play a team mode, any case"] = (["--play", "--mode=Teams3"], new CommandLineOptions { Play = true, Mode = Input.StartMode.Teams3 }),
@@ -47,6 +48,8 @@ public sealed class CommandLineOptionsTests
     [InlineData(new[] { "--quit-after-seconds", "NaN" }, "number of seconds")]
     [InlineData(new[] { "--quit-after-seconds", "1e9" }, "number of seconds")]
     [InlineData(new[] { "--after-seconds", "1" }, "only applies to --screenshot")]
+    [InlineData(new[] { "--autoplay-life", "30" }, "only applies to --autoplay")]
+    [InlineData(new[] { "--autoplay", "--autoplay-life", "soon" }, "number of seconds")]
     [InlineData(new[] { "--screenshot", "a.png", "--after-seconds", "3", "--quit-after-seconds", "2" }, "would never be taken")]
     [InlineData(new[] { "--screenshot", "" }, "needs a file name")]
     [InlineData(new[] { "--data-dir", " " }, "needs a folder name")]

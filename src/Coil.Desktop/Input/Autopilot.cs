@@ -39,11 +39,16 @@ internal sealed class Autopilot
     private long _frame;
     private long _lastStartFrame = -RestartDelayFrames;
     private long _lastSeenAliveFrame;
+    private long _aliveSinceFrame;
+    private readonly long _lifeFrames;
 
-    public Autopilot(ArenaScene arena, StartMode mode = StartMode.Arcade)
+    /// <param name="lifeSeconds">When set, each life heads for the nearest other snake's body after this
+    /// much game time, so a long run keeps dying and restarting (soak runs).</param>
+    public Autopilot(ArenaScene arena, StartMode mode = StartMode.Arcade, double? lifeSeconds = null)
     {
         _arena = arena;
         _mode = mode;
+        _lifeFrames = lifeSeconds is { } s ? Math.Max(1, (long)(s * CoilGame.FramesPerSecond)) : long.MaxValue;
     }
 
     /// <summary>Starts games when there is none; call once per simulation step, before the game's frame.</summary>
@@ -52,6 +57,11 @@ internal sealed class Autopilot
         _frame++;
         if (ArcadeStart.LivePlayer(_arena) is not null)
         {
+            if (_lastSeenAliveFrame != _frame - 1)
+            {
+                _aliveSinceFrame = _frame;
+            }
+
             _lastSeenAliveFrame = _frame;
             return;
         }
@@ -102,6 +112,11 @@ internal sealed class Autopilot
             ? ToXz(world.Get<Position>(_food).Value - position)
             : new Vector2(-position.X, -position.Z);
         var direction = Normalized(goal);
+        if (_frame - _aliveSinceFrame >= _lifeFrames && NearestOtherBody(world, player.snakeId, position) is { } body)
+        {
+            // This life has lasted long enough: straight into another snake.
+            return Normalized(body);
+        }
 
         direction += DangerWeight * Danger(world, player.snakeId, position, scale, forward);
 
@@ -167,6 +182,29 @@ internal sealed class Autopilot
             {
                 bestCost = cost;
                 best = e;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>The way to the closest body piece of another snake, or null when there is none.</summary>
+    private static Vector2? NearestOtherBody(EntityWorld world, int ownId, GameVector3 position)
+    {
+        Vector2? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var e in world.Query<PieceData, Position>())
+        {
+            if (world.Get<PieceData>(e).snakeId == ownId)
+            {
+                continue;
+            }
+
+            var d = ToXz(world.Get<Position>(e).Value - position);
+            if (d.LengthSquared() < bestDistance)
+            {
+                bestDistance = d.LengthSquared();
+                best = d;
             }
         }
 

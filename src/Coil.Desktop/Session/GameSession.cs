@@ -94,7 +94,7 @@ internal sealed class GameSession : IDisposable
             AudioClips = clips,
         });
 
-        var autopilot = options.Autoplay ? new Autopilot(arena, options.Mode) : null;
+        var autopilot = options.Autoplay ? new Autopilot(arena, options.Mode, options.AutoplayLifeSeconds) : null;
         var input = new InputRouter(arena, autopilot);
         var trace = options.TracePlayerPath is { } path ? new PlayerTrace(path) : null;
         return new GameSession(arena, preferences, audio, input, trace, options.ViewSize, options.Play, options.Mode)
