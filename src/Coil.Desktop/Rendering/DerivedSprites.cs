@@ -51,6 +51,33 @@ internal static class DerivedSprites
         return result;
     }
 
+    /// <summary>
+    /// A white ring as wide as the ball's outline, at <paramref name="size"/>² pixels, soft on both
+    /// edges. Laid over a see-through ball in the ball's colour it gives the body a crisp edge, so a
+    /// faint or boosting snake reads as balls rather than as a glow.
+    /// </summary>
+    public static Color[] Ring(int size)
+    {
+        var result = new Color[size * size];
+        var radius = size * 0.5f;
+        var inner = 1f - (RimFraction * 1.6f);
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var nx = (x + 0.5f - radius) / radius;
+                var ny = (y + 0.5f - radius) / radius;
+                var r = MathF.Sqrt(nx * nx + ny * ny);
+                var outer = Math.Clamp((1f - r) * radius, 0f, 1f);
+                var within = Math.Clamp((r - inner) * radius, 0f, 1f);
+                var a = outer * within;
+                result[y * size + x] = new Color(a, a, a, a);
+            }
+        }
+
+        return result;
+    }
+
     /// <summary>Bilinear sample of premultiplied pixels; outside the picture is transparent.</summary>
     public static Vector4 Sample(Color[] pixels, int width, int height, float u, float v)
     {

@@ -45,6 +45,9 @@ internal sealed class SceneSprites
     public const float BodyFoodCentreScale = 0.9f;
     public const float BodyFoodCentreWhite = 0.6f;
 
+    /// <summary>How strongly a see-through ball's edge is drawn at least, so its shape reads over any glow.</summary>
+    public const float SeeThroughRimAlpha = 0.85f;
+
     /// <summary>Glows (sprint colours, the see-through bodies) add this share of their light instead of blending it.</summary>
     public const float GlowAdditiveShare = 0.5f;
 
@@ -198,7 +201,16 @@ internal sealed class SceneSprites
             if (mesh.mesh == MeshKind.Quad)
             {
                 Snakes.Add(TextureIds.Ball, center, size, Premultiply(material.color), 0f, BodyBand, lp.Y);
-                if (material.kind != MaterialKind.Translucent)
+                if (material.kind == MaterialKind.Translucent)
+                {
+                    var c = material.color;
+                    if (c.a < SeeThroughRimAlpha)
+                    {
+                        const float Edge = SeeThroughRimAlpha;
+                        Snakes.Add(TextureIds.Rim, center, size, new Color(c.r * Edge, c.g * Edge, c.b * Edge, Edge), 0f, BodyBand, lp.Y);
+                    }
+                }
+                else
                 {
                     var alpha = world.Has<SnakeHeadData>(parent) ? HeadShadowAlpha : PieceShadowAlpha;
                     var shift = size * ShadowOffset;
@@ -210,6 +222,11 @@ internal sealed class SceneSprites
                 var c = material.color;
                 var tint = new Color(c.r * c.a, c.g * c.a, c.b * c.a, c.a * (1f - GlowAdditiveShare));
                 Snakes.Add(TextureIds.Glow, center, size, tint, 0f, GlowBand, lp.Y);
+                // The body's own outline over the glow: a snake of glows alone still shows its
+                // balls, and a boosting one its shape. In the body band but below every ball, so
+                // a solid body covers its own.
+                const float Edge = SeeThroughRimAlpha;
+                Snakes.Add(TextureIds.Rim, center, parentScale * ppu, new Color(c.r * Edge, c.g * Edge, c.b * Edge, Edge), 0f, BodyBand, lp.Y);
             }
         }
     }

@@ -1,7 +1,7 @@
 namespace Coil.Desktop.Rendering;
 
 /// <summary>
-/// Small numbers for the textures a frame uses: the three built-in sprites
+/// Small numbers for the textures a frame uses: the four built-in sprites
 /// first, then each picture path (masks, crown) in the order it was first
 /// seen. Sprites carry the number, so gathering a frame needs no graphics
 /// device and the renderer resolves numbers to textures in one table.
@@ -11,7 +11,8 @@ internal sealed class TextureIds
     public const int Ball = 0;
     public const int Glow = 1;
     public const int Food = 2;
-    public const int FirstPicture = 3;
+    public const int Rim = 3;
+    public const int FirstPicture = 4;
 
     private readonly Dictionary<string, int> _ids = new(StringComparer.Ordinal);
     private readonly List<string> _paths = new();

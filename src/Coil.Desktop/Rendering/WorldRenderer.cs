@@ -42,6 +42,7 @@ internal sealed class WorldRenderer : IDisposable
     private readonly SpriteLibrary _sprites;
     private readonly FontLibrary _fonts;
     private readonly Texture2D _ball;
+    private readonly Texture2D _rim;
     private readonly TextureIds _ids;
     private readonly SceneSprites _scene;
     private readonly List<Texture2D?> _textures = new();
@@ -69,6 +70,8 @@ internal sealed class WorldRenderer : IDisposable
         _textures.Add(_ball);
         _textures.Add(sprites.GetOrDisc(GlowSprite));
         _textures.Add(sprites.GetOrDisc(FoodSprite));
+        _rim = SpriteLibrary.CreateMipmapped(device, DerivedSprites.Ring(128), 128, 128);
+        _textures.Add(_rim);
     }
 
     public RenderCounts LastCounts { get; private set; }
@@ -221,6 +224,7 @@ internal sealed class WorldRenderer : IDisposable
     public void Dispose()
     {
         _ball.Dispose();
+        _rim.Dispose();
         _batch.Dispose();
     }
 }

@@ -140,6 +140,45 @@ public sealed class SceneSpritesTests : IDisposable
     }
 
     [Fact]
+    public void See_through_bodies_get_a_crisp_ring_at_each_balls_size_over_the_glows_and_under_the_balls()
+    {
+        var snake = _test.StraightSnake(HeadAt, 90f);
+        var glow = new Material("test glow", MaterialKind.Translucent, new Color4(1f, 0.4f, 0.3f, 0.55f));
+        foreach (var e in _test.World.GroupMembers<SnakeGroupData>(snake.snakeId))
+        {
+            _test.World.Get<RenderMesh>(_test.World.Get<SnakeGlowData>(e).glowEntity).material = glow;
+        }
+
+        _test.LookAt(HeadAt);
+        _sprites.Gather(_test.Arena);
+
+        var drawn = Drawn(_sprites.Snakes);
+        var pieces = _test.World.Get<SnakeHeadPartsData>(snake.snakeHead).snakeParts;
+        var rims = drawn.FindAll(s => s.Texture == TextureIds.Rim);
+        var balls = drawn.FindAll(s => s.Texture == TextureIds.Ball);
+        Assert.Equal(pieces + 1, rims.Count);
+        Assert.True(drawn.FindLastIndex(s => s.Texture == TextureIds.Glow) < drawn.FindIndex(s => s.Texture == TextureIds.Rim), "a glow is drawn over a ring");
+        Assert.True(drawn.FindLastIndex(s => s.Texture == TextureIds.Rim) < drawn.FindIndex(s => s.Texture == TextureIds.Ball), "a ring is drawn over a solid ball");
+        // The ring outlines the ball, not the wider glow, in the glow's colour.
+        var headRim = rims.Single(r => Near(r.Center, Pixel(HeadAt)));
+        var headBall = balls.Single(b => Near(b.Center, Pixel(HeadAt)) && b.Depth > 0.05f);
+        Assert.Equal(headBall.Size, headRim.Size, 2);
+        Assert.True(headRim.Tint.R > headRim.Tint.G && headRim.Tint.A > 200, $"ring tint {headRim.Tint}");
+
+        // A see-through ball gets its own ring; an opaque one has none.
+        foreach (var e in _test.World.GroupMembers<SnakeGroupData>(snake.snakeId))
+        {
+            _test.World.Get<RenderMesh>(_test.World.Get<SnakeGlowData>(e).glowEntity).material = null;
+        }
+
+        var ball = _test.World.Get<SnakeBallColorData>(snake.snakeHead).snakeBallEntity;
+        _test.World.Get<RenderMesh>(ball).material = new Material("see-through", MaterialKind.Translucent, new Color4(0f, 0.5f, 1f, 0.3f));
+        _sprites.Gather(_test.Arena);
+        var ring = Assert.Single(Drawn(_sprites.Snakes), s => s.Texture == TextureIds.Rim);
+        AssertNear(Pixel(HeadAt), ring.Center);
+    }
+
+    [Fact]
     public void Only_what_the_camera_sees_is_gathered()
     {
         _test.StraightSnake(HeadAt, 0f);
