@@ -18,7 +18,7 @@ namespace Coil.Desktop.Views;
 /// </summary>
 internal sealed class SkinsView : PanelView
 {
-    private const int TileColumns = 4;
+    private const int TileColumns = 5;
     private const int SwatchColumns = 4;
 
     private readonly SkinsModel _model;
@@ -102,7 +102,6 @@ internal sealed class SkinsView : PanelView
             ColumnSpacing = theme.Px(8),
             RowSpacing = theme.Px(8),
             HorizontalAlignment = HorizontalAlignment.Center,
-            Height = theme.Px(232),
         };
         masks.Widgets.Add(_tiles);
         _buy = Bind(model.BuyButton, primary: true, width: 300, size: 24, text: "Buy");
@@ -119,7 +118,7 @@ internal sealed class SkinsView : PanelView
 
         bottom.Widgets.Add(Bind(model.CloseButton, primary: true, width: 240, size: 28));
         column.Widgets.Add(bottom);
-        Root.Widgets.Add(theme.Card(column, 1180));
+        Root.Widgets.Add(theme.Card(column, 960));
     }
 
     public override UiButton? MainAction => _model.CloseButton;
@@ -235,19 +234,19 @@ internal sealed class SkinsView : PanelView
         for (var i = 0; i < tiles.Count; i++)
         {
             var tile = tiles[i];
-            var cell = new Panel { Width = theme.Px(112), Height = theme.Px(112) };
+            var cell = new Panel { Width = theme.Px(96), Height = theme.Px(96) };
             var picture = tile.maskImage.sprite is { } path ? theme.Sprites.Get(path) : null;
             var content = new Panel();
             content.Widgets.Add(new Image
             {
                 Renderable = picture is null ? null : new TextureRegion(picture),
-                Width = theme.Px(72),
-                Height = theme.Px(72),
+                Width = theme.Px(64),
+                Height = theme.Px(64),
                 HorizontalAlignment = HorizontalAlignment.Center,
                 VerticalAlignment = VerticalAlignment.Center,
             });
             var overlay = new Panel { Background = theme.Rounded(new Color(0, 0, 0, 150), Color.Transparent, 14), Visible = tile.lockImage.visible };
-            overlay.Widgets.Add(theme.Picture("Sprites/lock", 34, 40));
+            overlay.Widgets.Add(theme.Picture("Sprites/lock", 30, 36));
             if (tile.mask.eggValue > 0)
             {
                 var price = theme.Row(4);
@@ -261,8 +260,8 @@ internal sealed class SkinsView : PanelView
             content.Widgets.Add(overlay);
             var button = BindWidget(tile.buttonImage, new Button
             {
-                Width = theme.Px(112),
-                Height = theme.Px(112),
+                Width = theme.Px(96),
+                Height = theme.Px(96),
                 Background = TileBackground(false),
                 OverBackground = theme.Rounded(new Color(255, 255, 255, 60), UiTheme.Accent, 14),
                 PressedBackground = theme.Rounded(new Color(255, 196, 40, 90), UiTheme.Accent, 14),
