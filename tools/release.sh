@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Builds the downloads players run without the .NET SDK: self-contained, single file, ReadyToRun, no debug
-# files (see "Releases" in the README for why these options). From a clean clone on Linux:
+# files (docs/releasing.md says why these options). From a clean clone on Linux:
 #
 #   tools/release.sh [--out DIR] [--version X.Y.Z] [--platforms linux-x64,win-x64,osx-arm64,osx-x64]
 #
