@@ -37,6 +37,15 @@ public sealed class SceneSpritesTests : IDisposable
 
     private XnaVector2 Pixel(Vector3 world) => ScreenSpace.WorldToPixel(_test.Arena.Camera, world);
 
+    /// <summary>Gives the head and every piece of <paramref name="snake"/> this glow (none when null).</summary>
+    private void SetGlows(ECSSnake snake, Material? glow)
+    {
+        foreach (var e in _test.World.GroupMembers<SnakeGroupData>(snake.snakeId))
+        {
+            _test.World.Get<RenderMesh>(_test.World.Get<SnakeGlowData>(e).glowEntity).material = glow;
+        }
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(90f)]
@@ -73,11 +82,7 @@ public sealed class SceneSpritesTests : IDisposable
         var snake = _test.StraightSnake(HeadAt, 90f);
         _test.Arena.Spawner.ToggleCrown(snake, true);
         // Give the pieces a glow as a sprinting player's body has.
-        var glow = new Material("test glow", MaterialKind.Translucent, new Color4(0.2f, 0.9f, 1f, 0.55f));
-        foreach (var e in _test.World.GroupMembers<SnakeGroupData>(snake.snakeId))
-        {
-            _test.World.Get<RenderMesh>(_test.World.Get<SnakeGlowData>(e).glowEntity).material = glow;
-        }
+        SetGlows(snake, new Material("test glow", MaterialKind.Translucent, new Color4(0.2f, 0.9f, 1f, 0.55f)));
 
         _test.LookAt(HeadAt);
         _sprites.Gather(_test.Arena);
@@ -143,11 +148,7 @@ public sealed class SceneSpritesTests : IDisposable
     public void See_through_bodies_get_a_crisp_ring_at_each_balls_size_over_the_glows_and_under_the_balls()
     {
         var snake = _test.StraightSnake(HeadAt, 90f);
-        var glow = new Material("test glow", MaterialKind.Translucent, new Color4(1f, 0.4f, 0.3f, 0.55f));
-        foreach (var e in _test.World.GroupMembers<SnakeGroupData>(snake.snakeId))
-        {
-            _test.World.Get<RenderMesh>(_test.World.Get<SnakeGlowData>(e).glowEntity).material = glow;
-        }
+        SetGlows(snake, new Material("test glow", MaterialKind.Translucent, new Color4(1f, 0.4f, 0.3f, 0.55f)));
 
         _test.LookAt(HeadAt);
         _sprites.Gather(_test.Arena);
@@ -166,10 +167,7 @@ public sealed class SceneSpritesTests : IDisposable
         Assert.True(headRim.Tint.R > headRim.Tint.G && headRim.Tint.A > 200, $"ring tint {headRim.Tint}");
 
         // A see-through ball gets its own ring; an opaque one has none.
-        foreach (var e in _test.World.GroupMembers<SnakeGroupData>(snake.snakeId))
-        {
-            _test.World.Get<RenderMesh>(_test.World.Get<SnakeGlowData>(e).glowEntity).material = null;
-        }
+        SetGlows(snake, null);
 
         var ball = _test.World.Get<SnakeBallColorData>(snake.snakeHead).snakeBallEntity;
         _test.World.Get<RenderMesh>(ball).material = new Material("see-through", MaterialKind.Translucent, new Color4(0f, 0.5f, 1f, 0.3f));
