@@ -109,7 +109,7 @@ public sealed class DesktopPlayTests
                 harness.KeyDown(k);
             }
 
-            TraceLine over;
+            UiTraceLine over;
             try
             {
                 over = Traces.WaitForUi(ui, "a death", t => !t.Player && !t.Panels.Contains("loadingUI") && (t.Draws("gameOverMenu.home") || t.Panels.Contains("rateMenu")), TimeSpan.FromSeconds(120));

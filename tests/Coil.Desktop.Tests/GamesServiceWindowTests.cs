@@ -18,8 +18,8 @@ public sealed class GamesServiceWindowTests
         try
         {
             var window = harness.WaitForWindow(TimeSpan.FromSeconds(30));
-            var ui = new MenuTrace(harness, window, trace);
-            ui.WaitFor(t => t.State == "IN_MENU" && t.Panels.Contains("gdprMenu"), TimeSpan.FromSeconds(30), "the first run's consent");
+            var ui = new MenuDriver(harness, window, trace);
+            ui.WaitFor(t => t.State == "IN_MENU" && t.Panels.Contains("gdprMenu"), "the first run's consent", TimeSpan.FromSeconds(30));
             ui.Click("gdprMenu.accept", t => !t.Panels.Contains("gdprMenu"), "closing the consent");
             ui.Click("tutorialMenu.close", t => !t.Panels.Contains("tutorialMenu"), "closing the tutorial");
 
@@ -50,7 +50,7 @@ public sealed class GamesServiceWindowTests
             // The game-over panel's Share: F9 (--debug-keys) ends the life at once.
             ui.Click("mainMenu.play", t => t.Player && t.State == "IN_GAME", "the arcade game");
             harness.KeyPress(window, "F9");
-            ui.WaitFor(t => t.Panels.Contains("rateMenu"), TimeSpan.FromSeconds(20), "the first death's rating window");
+            ui.WaitFor(t => t.Panels.Contains("rateMenu"), "the first death's rating window");
             ui.Click("rateMenu.decline", t => t.Panels.Contains("gameOverMenu") && !t.Panels.Contains("rateMenu"), "the game-over panel");
             ui.Click("gameOverMenu.share", t => t.Panels.Contains("popUp"), "the game-over share's pop-up");
             var second = Assert.Single(Directory.GetFiles(pictures, "coil-arena-*.png"), f => f != file);

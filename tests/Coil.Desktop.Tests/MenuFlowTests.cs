@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Coil.Desktop.Tests.Harness;
 
 namespace Coil.Desktop.Tests;
@@ -28,17 +27,18 @@ public sealed class MenuFlowTests
         try
         {
             var window = harness.WaitForWindow(WindowTimeout);
-            var menu = WaitFor(trace, t => t.State == "IN_MENU" && t.Panels.Contains("mainMenu"), TimeSpan.FromSeconds(30));
+            var ui = new MenuDriver(harness, window, trace);
+            var menu = ui.WaitFor(t => t.State == "IN_MENU" && t.Panels.Contains("mainMenu"), "the main menu", WindowTimeout);
             Assert.False(menu.Player);
 
             // A first run asks for consent and shows the tutorial over the menu: answer both with the mouse.
-            ClickButton(harness, window, trace, "gdprMenu.accept", t => !t.Panels.Contains("gdprMenu"));
-            ClickButton(harness, window, trace, "tutorialMenu.close", t => !t.Panels.Contains("tutorialMenu"));
+            ui.Click("gdprMenu.accept", t => !t.Panels.Contains("gdprMenu"), "the consent panel to close");
+            ui.Click("tutorialMenu.close", t => !t.Panels.Contains("tutorialMenu"), "the tutorial to close");
             var menuShot = harness.CaptureWhen(window, NotBlank);
             menuShot.SavePng(Artifacts.PathFor("menu-flow-menu.png"));
             AssertNotBlank(menuShot);
 
-            var game = ClickButton(harness, window, trace, "mainMenu.play", t => t.Player && t.State == "IN_GAME");
+            var game = ui.Click("mainMenu.play", t => t.Player && t.State == "IN_GAME", "the player's snake in play");
             Assert.Contains("gameplayMenu", game.Panels);
             Assert.DoesNotContain("mainMenu", game.Panels);
             var gameShot = harness.CaptureWhen(window, NotBlank);
@@ -46,9 +46,9 @@ public sealed class MenuFlowTests
             AssertNotBlank(gameShot);
 
             // Esc pauses a running game and shows the pause panel; Esc again resumes it.
-            var paused = PressKey(harness, window, trace, "Escape", t => t.Paused);
+            var paused = ui.PressKey("Escape", t => t.Paused, "the pause panel");
             Assert.Contains("pauseMenu", paused.Panels);
-            var resumed = PressKey(harness, window, trace, "Escape", t => !t.Paused && !t.Panels.Contains("pauseMenu"));
+            var resumed = ui.PressKey("Escape", t => !t.Paused && !t.Panels.Contains("pauseMenu"), "the game resumed");
             Assert.True(resumed.Running);
         }
         finally
@@ -67,15 +67,15 @@ public sealed class MenuFlowTests
         try
         {
             var window = harness.WaitForWindow(WindowTimeout);
-            WaitFor(trace, t => t.Player && t.State == "IN_GAME", TimeSpan.FromSeconds(30));
+            Traces.WaitForUi(trace, "the autopilot's game", t => t.Player && t.State == "IN_GAME", TimeSpan.FromSeconds(30));
             // The autopilot survives for minutes; held keys override it and run the snake into the rim.
             harness.Focus(window);
             harness.KeyDown("Left");
             harness.KeyDown("space");
-            TraceLine over;
+            UiTraceLine over;
             try
             {
-                over = WaitFor(trace, t => t.Panels.Contains("gameOverMenu") && !t.Panels.Contains("loadingUI"), TimeSpan.FromSeconds(150));
+                over = Traces.WaitForUi(trace, "the game-over panel", t => t.Panels.Contains("gameOverMenu") && !t.Panels.Contains("loadingUI"), TimeSpan.FromSeconds(150));
             }
             finally
             {
@@ -89,7 +89,7 @@ public sealed class MenuFlowTests
             AssertNotBlank(overShot);
 
             Assert.True(harness.WaitForLog("Play again pressed", TimeSpan.FromSeconds(30)), harness.LogText);
-            var again = WaitFor(trace, t => t.Player && t.State == "IN_GAME" && !t.Panels.Contains("gameOverMenu"), TimeSpan.FromSeconds(30));
+            var again = Traces.WaitForUi(trace, "a new game", t => t.Player && t.State == "IN_GAME" && !t.Panels.Contains("gameOverMenu"), TimeSpan.FromSeconds(30));
             Assert.Contains("gameplayMenu", again.Panels);
         }
         finally
@@ -109,20 +109,20 @@ public sealed class MenuFlowTests
         try
         {
             var window = harness.WaitForWindow(WindowTimeout);
-            WaitFor(trace, t => t.Panels.Contains("gdprMenu"), TimeSpan.FromSeconds(30));
-            Assert.False(WaitFor(trace, _ => true, TimeSpan.FromSeconds(1)).SaveWarning);
+            var ui = new MenuDriver(harness, window, trace);
+            Assert.False(ui.WaitFor(t => t.Panels.Contains("gdprMenu"), "the consent panel", WindowTimeout).SaveWarning);
 
             // A folder where the file goes: every save's final rename fails, as on a broken disk.
             File.Delete(preferences);
             Directory.CreateDirectory(Path.Combine(preferences, "in-the-way"));
             // Answering the consent question is a change to save; the warning stays over the next panel.
-            ClickButton(harness, window, trace, "gdprMenu.accept", t => !t.Panels.Contains("gdprMenu"));
-            WaitFor(trace, t => t.SaveWarning && t.Panels.Contains("tutorialMenu"), TimeSpan.FromSeconds(30));
+            ui.Click("gdprMenu.accept", t => !t.Panels.Contains("gdprMenu"), "the consent panel to close");
+            ui.WaitFor(t => t.SaveWarning && t.Panels.Contains("tutorialMenu"), "the save warning over the tutorial", WindowTimeout);
             Thread.Sleep(500);
             harness.CaptureWindow(window).SavePng(Artifacts.PathFor("save-warning.png"));
 
             Directory.Delete(preferences, recursive: true);
-            WaitFor(trace, t => !t.SaveWarning, TimeSpan.FromSeconds(30));
+            ui.WaitFor(t => !t.SaveWarning, "the save warning to go", WindowTimeout);
             Assert.True(File.Exists(preferences));
             Assert.Contains("preferences saved again", harness.LogText, StringComparison.Ordinal);
         }
@@ -130,75 +130,6 @@ public sealed class MenuFlowTests
         {
             Artifacts.SaveLog(nameof(A_warning_stays_over_the_menus_while_saves_fail_and_goes_when_one_lands), harness);
         }
-    }
-
-    /// <summary>Clicks <paramref name="button"/> until the trace shows <paramref name="after"/>. The
-    /// first frames of a new window may still be settling on the X server and drop a click, so a
-    /// click is given again when the game has run three trace lines of frames past it and still
-    /// shows the button: counted in the game's frames, a slow machine never clicks twice.</summary>
-    private static TraceLine ClickButton(DesktopHarness harness, ulong window, string trace, string button, Func<TraceLine, bool> after)
-    {
-        const int Attempts = 4;
-        const int DroppedAfterFrames = 180;
-        for (var attempt = 1; ; attempt++)
-        {
-            var shown = WaitFor(trace, t => t.Buttons.Any(b => b.Name == button && b.W > 0 && b.H > 0), TimeSpan.FromSeconds(20));
-            var b = shown.Buttons.First(x => x.Name == button);
-            harness.Focus(window);
-            harness.MouseMove(window, b.X + b.W / 2, b.Y + b.H / 2);
-            // Moved, then held for a few frames: the menus read the mouse once a frame.
-            Thread.Sleep(150);
-            Xdotool(harness, "mousedown", "1");
-            Thread.Sleep(150);
-            Xdotool(harness, "mouseup", "1");
-            var seen = WaitFor(trace, t => after(t) || (t.Frame >= shown.Frame + DroppedAfterFrames && t.Buttons.Any(x => x.Name == button)), TimeSpan.FromSeconds(30));
-            if (after(seen))
-            {
-                return seen;
-            }
-
-            if (attempt == Attempts)
-            {
-                throw new Xunit.Sdk.XunitException($"{Attempts} clicks on {button} never led to the expected state; last line: {File.ReadLines(trace).LastOrDefault()}");
-            }
-        }
-    }
-
-    /// <summary>Presses <paramref name="key"/> until the trace shows <paramref name="after"/>. On a loaded
-    /// machine a frame can outlast the press, and the game, which reads the keyboard once a frame,
-    /// never sees it; a press counts as missed once the game has run 180 frames past it unchanged.</summary>
-    private static TraceLine PressKey(DesktopHarness harness, ulong window, string trace, string key, Func<TraceLine, bool> after)
-    {
-        const int Attempts = 3;
-        for (var attempt = 1; ; attempt++)
-        {
-            var before = WaitFor(trace, _ => true, TimeSpan.FromSeconds(10));
-            harness.KeyPress(window, key);
-            var seen = WaitFor(trace, t => after(t) || t.Frame >= before.Frame + 180, TimeSpan.FromSeconds(30));
-            if (after(seen))
-            {
-                return seen;
-            }
-
-            if (attempt == Attempts)
-            {
-                throw new Xunit.Sdk.XunitException($"{Attempts} presses of {key} never led to the expected state; last line: {File.ReadLines(trace).LastOrDefault()}");
-            }
-        }
-    }
-
-    private static void Xdotool(DesktopHarness harness, params string[] args)
-    {
-        var info = new System.Diagnostics.ProcessStartInfo(DesktopHarness.FindOnPath("xdotool") ?? "xdotool") { UseShellExecute = false };
-        info.Environment["DISPLAY"] = harness.Display;
-        foreach (var a in args)
-        {
-            info.ArgumentList.Add(a);
-        }
-
-        using var p = System.Diagnostics.Process.Start(info)!;
-        p.WaitForExit();
-        Assert.Equal(0, p.ExitCode);
     }
 
     /// <summary>A real picture: many distinct bright and dark pixels, not one flat colour.</summary>
@@ -217,92 +148,11 @@ public sealed class MenuFlowTests
     private static (int Bright, int Dark) Contrast(RgbaImage shot) =>
         (shot.BrightPixels(160), shot.CountWhere(null, (r, g, b) => Math.Max(r, Math.Max(g, b)) < 60));
 
-    private static TraceLine WaitFor(string path, Func<TraceLine, bool> condition, TimeSpan timeout) =>
-        TryWaitFor(path, condition, timeout)
-        ?? throw new Xunit.Sdk.XunitException($"The menu trace never reached the expected state; last line: {(File.Exists(path) ? File.ReadLines(path).LastOrDefault() ?? "none" : "none")}");
-
-    /// <summary>The last trace line once it meets <paramref name="condition"/>, or null when the time runs out.</summary>
-    private static TraceLine? TryWaitFor(string path, Func<TraceLine, bool> condition, TimeSpan timeout)
-    {
-        var deadline = DateTime.UtcNow + timeout;
-        while (DateTime.UtcNow < deadline)
-        {
-            TraceLine? last = null;
-            foreach (var line in Read(path))
-            {
-                last = line;
-            }
-
-            if (last is not null && condition(last))
-            {
-                return last;
-            }
-
-            Thread.Sleep(150);
-        }
-
-        return null;
-    }
-
-    private static List<TraceLine> Read(string path)
-    {
-        var lines = new List<TraceLine>();
-        if (!File.Exists(path))
-        {
-            return lines;
-        }
-
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        using var reader = new StreamReader(stream);
-        while (reader.ReadLine() is { } text)
-        {
-            try
-            {
-                lines.Add(TraceLine.Parse(text));
-            }
-            catch (JsonException)
-            {
-                // The last line may be half written.
-            }
-        }
-
-        return lines;
-    }
-
     private static void CopyTrace(string trace, string name)
     {
         if (File.Exists(trace))
         {
             File.Copy(trace, Artifacts.PathFor(name), overwrite: true);
-        }
-    }
-
-    private sealed record TraceButton(string Name, int X, int Y, int W, int H);
-
-    private sealed record TraceLine(long Frame, string State, bool Paused, bool Running, bool Player, string[] Panels, TraceButton[] Buttons)
-    {
-        public bool SaveWarning { get; init; }
-
-        public static TraceLine Parse(string text)
-        {
-            using var doc = JsonDocument.Parse(text);
-            var root = doc.RootElement;
-            return new TraceLine(
-                root.GetProperty("frame").GetInt64(),
-                root.GetProperty("state").GetString()!,
-                root.GetProperty("paused").GetBoolean(),
-                root.GetProperty("running").GetBoolean(),
-                root.GetProperty("player").GetBoolean(),
-                root.GetProperty("panels").EnumerateArray().Select(p => p.GetString()!).ToArray(),
-                root.GetProperty("buttons").EnumerateArray().Select(b => new TraceButton(
-                    b.GetProperty("name").GetString()!,
-                    b.GetProperty("x").GetInt32(),
-                    b.GetProperty("y").GetInt32(),
-                    b.GetProperty("w").GetInt32(),
-                    b.GetProperty("h").GetInt32())).ToArray())
-            {
-                SaveWarning = root.TryGetProperty("saveWarning", out var warning) && warning.GetBoolean(),
-            };
         }
     }
 }

@@ -1,8 +1,7 @@
-using System.Text.Json;
-
 namespace Coil.Desktop.Tests.Harness;
 
-/// <summary>Reads the game's --trace-ui lines and clicks the buttons they place, with real X input.</summary>
+/// <summary>Drives the menus through the game's --trace-ui lines (read by <see cref="Traces"/>): clicks the
+/// buttons they place and presses keys, with real X input.</summary>
 internal sealed class MenuDriver(DesktopHarness harness, ulong window, string tracePath)
 {
     public static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
@@ -16,15 +15,9 @@ internal sealed class MenuDriver(DesktopHarness harness, ulong window, string tr
         int clicksBefore = CountClicks(button);
         for (int attempt = 0; ; attempt++)
         {
-            var shown = WaitFor(t => t.Buttons.Any(b => b.Name == button && b.W > 0 && b.H > 0), $"button {button} on screen");
-            var b = shown.Buttons.First(x => x.Name == button);
+            var (x, y) = WaitFor(t => t.Draws(button), $"button {button} on screen").Button(button).Centre;
             harness.Focus(window);
-            harness.MouseMove(window, b.X + b.W / 2, b.Y + b.H / 2);
-            // Moved, then held for a few frames: the menus read the mouse once a frame.
-            Thread.Sleep(150);
-            Xdotool("mousedown", "1");
-            Thread.Sleep(150);
-            Xdotool("mouseup", "1");
+            harness.Press(window, x, y);
             if (attempt == 2 || ClickArrives(button, clicksBefore))
             {
                 return WaitFor(after, what);
@@ -69,96 +62,32 @@ internal sealed class MenuDriver(DesktopHarness harness, ulong window, string tr
         return count;
     }
 
-    public UiTraceLine WaitFor(Func<UiTraceLine, bool> condition, string what, TimeSpan? patience = null)
-    {
-        var deadline = DateTime.UtcNow + (patience ?? Patience);
-        UiTraceLine? last = null;
-        while (DateTime.UtcNow < deadline)
-        {
-            foreach (var line in Read())
-            {
-                last = line;
-            }
-
-            if (last is not null && condition(last))
-            {
-                return last;
-            }
-
-            Thread.Sleep(150);
-        }
-
-        throw new Xunit.Sdk.XunitException($"Waited in vain for {what}; last trace line: {(last is null ? "none" : File.ReadLines(tracePath).LastOrDefault())}");
-    }
+    public UiTraceLine WaitFor(Func<UiTraceLine, bool> condition, string what, TimeSpan? patience = null) =>
+        Traces.WaitForUi(tracePath, what, condition, patience ?? Patience);
 
     /// <summary>Every complete line so far.</summary>
-    public IReadOnlyList<UiTraceLine> Lines() => Read();
+    public IReadOnlyList<UiTraceLine> Lines() => Traces.ReadUi(tracePath);
 
-    private List<UiTraceLine> Read()
+    /// <summary>Presses <paramref name="key"/> until the trace shows <paramref name="after"/>. On a loaded
+    /// machine a frame can outlast the press, and the game, which reads the keyboard once a frame,
+    /// never sees it; a press counts as missed once the game has run 180 frames past it unchanged.</summary>
+    public UiTraceLine PressKey(string key, Func<UiTraceLine, bool> after, string what)
     {
-        var lines = new List<UiTraceLine>();
-        if (!File.Exists(tracePath))
+        const int Attempts = 3;
+        for (var attempt = 1; ; attempt++)
         {
-            return lines;
-        }
-
-        using var stream = new FileStream(tracePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        using var reader = new StreamReader(stream);
-        while (reader.ReadLine() is { } text)
-        {
-            try
+            var before = WaitFor(_ => true, "any menu trace line");
+            harness.KeyPress(window, key);
+            var seen = WaitFor(t => after(t) || t.Frame >= before.Frame + 180, what, TimeSpan.FromSeconds(30));
+            if (after(seen))
             {
-                lines.Add(UiTraceLine.Parse(text));
+                return seen;
             }
-            catch (JsonException)
+
+            if (attempt == Attempts)
             {
-                // The last line may be half written.
+                throw new Xunit.Sdk.XunitException($"{Attempts} presses of {key} never led to {what}; last line: {File.ReadLines(tracePath).LastOrDefault()}");
             }
         }
-
-        return lines;
     }
-
-    private void Xdotool(params string[] args)
-    {
-        var info = new System.Diagnostics.ProcessStartInfo(DesktopHarness.FindOnPath("xdotool") ?? "xdotool") { UseShellExecute = false };
-        info.Environment["DISPLAY"] = harness.Display;
-        foreach (var a in args)
-        {
-            info.ArgumentList.Add(a);
-        }
-
-        using var p = System.Diagnostics.Process.Start(info)!;
-        p.WaitForExit();
-        Assert.Equal(0, p.ExitCode);
-    }
-}
-
-internal sealed record UiTraceButton(string Name, int X, int Y, int W, int H);
-
-/// <summary>One trace line; <see cref="Countdown"/> and <see cref="DuelSeconds"/> are the duel's HUD,
-/// null while not shown.</summary>
-internal sealed record UiTraceLine(string State, bool Player, string[] Panels, UiTraceButton[] Buttons, bool Running = false, int? Countdown = null, int? DuelSeconds = null)
-{
-    public static UiTraceLine Parse(string text)
-    {
-        using var doc = JsonDocument.Parse(text);
-        var root = doc.RootElement;
-        return new UiTraceLine(
-            root.GetProperty("state").GetString()!,
-            root.GetProperty("player").GetBoolean(),
-            root.GetProperty("panels").EnumerateArray().Select(p => p.GetString()!).ToArray(),
-            root.GetProperty("buttons").EnumerateArray().Select(b => new UiTraceButton(
-                b.GetProperty("name").GetString()!,
-                b.GetProperty("x").GetInt32(),
-                b.GetProperty("y").GetInt32(),
-                b.GetProperty("w").GetInt32(),
-                b.GetProperty("h").GetInt32())).ToArray(),
-            root.TryGetProperty("running", out var running) && running.GetBoolean(),
-            NumberOrNull(root, "countdown"),
-            NumberOrNull(root, "duelSeconds"));
-    }
-
-    private static int? NumberOrNull(JsonElement root, string name) =>
-        root.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.Number ? value.GetInt32() : null;
 }

@@ -4,54 +4,21 @@ using System.Text.Json;
 
 namespace Coil.Desktop.Tests.Harness;
 
-/// <summary>One drawn button of a --trace-ui line, in window pixels.</summary>
-internal sealed record TraceButton(string Name, int X, int Y, int W, int H)
-{
-    public (int X, int Y) Centre => (X + W / 2, Y + H / 2);
-}
-
-/// <summary>One line of --trace-ui: the game state, the shown panels, the drawn buttons and the keyboard's focus.</summary>
-internal sealed record TraceLine(string State, bool Paused, bool Running, bool Player, string[] Panels, TraceButton[] Buttons, string? Focus, string? Typing)
-{
-    public TraceButton Button(string name) => Buttons.First(b => b.Name == name);
-
-    public bool Draws(string name) => Buttons.Any(b => b.Name == name && b.W > 0 && b.H > 0);
-
-    public static TraceLine Parse(string text)
-    {
-        using var doc = JsonDocument.Parse(text);
-        var root = doc.RootElement;
-        return new TraceLine(
-            root.GetProperty("state").GetString()!,
-            root.GetProperty("paused").GetBoolean(),
-            root.GetProperty("running").GetBoolean(),
-            root.GetProperty("player").GetBoolean(),
-            root.GetProperty("panels").EnumerateArray().Select(p => p.GetString()!).ToArray(),
-            root.GetProperty("buttons").EnumerateArray().Select(b => new TraceButton(
-                b.GetProperty("name").GetString()!,
-                b.GetProperty("x").GetInt32(),
-                b.GetProperty("y").GetInt32(),
-                b.GetProperty("w").GetInt32(),
-                b.GetProperty("h").GetInt32())).ToArray(),
-            root.TryGetProperty("focus", out var f) ? f.GetString() : null,
-            root.TryGetProperty("typing", out var t) ? t.GetString() : null);
-    }
-}
-
 /// <summary>One live line of --trace-player: where the head is, where it points (degrees clockwise from +Z) and the name it wears.</summary>
 internal sealed record PlayerLine(double X, double Z, double Heading, string Name);
 
-/// <summary>Reading the game's --trace-ui and --trace-player files while it runs.</summary>
+/// <summary>Reading the game's --trace-ui and --trace-player files while it runs: the one reader of both.</summary>
 internal static class Traces
 {
-    public static List<TraceLine> ReadUi(string path)
+    /// <summary>Every whole line of the menu trace so far (the one being written is left out).</summary>
+    public static List<UiTraceLine> ReadUi(string path)
     {
-        var lines = new List<TraceLine>();
+        var lines = new List<UiTraceLine>();
         foreach (var text in ReadLines(path))
         {
             try
             {
-                lines.Add(TraceLine.Parse(text));
+                lines.Add(UiTraceLine.Parse(text));
             }
             catch (JsonException)
             {
@@ -62,15 +29,25 @@ internal static class Traces
         return lines;
     }
 
+    /// <summary>The newest whole line of the menu trace, or null before the first.</summary>
+    public static UiTraceLine? LastUi(string path)
+    {
+        var lines = ReadUi(path);
+        return lines.Count > 0 ? lines[^1] : null;
+    }
+
     /// <summary>Waits until the newest menu trace line meets <paramref name="condition"/>; fails naming <paramref name="what"/>.</summary>
-    public static TraceLine WaitForUi(string path, string what, Func<TraceLine, bool> condition, TimeSpan timeout)
+    public static UiTraceLine WaitForUi(string path, string what, Func<UiTraceLine, bool> condition, TimeSpan timeout) =>
+        TryWaitForUi(path, condition, timeout)
+        ?? throw new Xunit.Sdk.XunitException($"Waited {timeout.TotalSeconds:0} s for {what}; last menu trace line: {ReadLines(path).LastOrDefault() ?? "none"}");
+
+    /// <summary>The newest menu trace line once it meets <paramref name="condition"/>, or null when the time runs out.</summary>
+    public static UiTraceLine? TryWaitForUi(string path, Func<UiTraceLine, bool> condition, TimeSpan timeout)
     {
         var clock = Stopwatch.StartNew();
-        TraceLine? last = null;
         while (clock.Elapsed < timeout)
         {
-            var lines = ReadUi(path);
-            last = lines.Count > 0 ? lines[^1] : null;
+            var last = LastUi(path);
             if (last is not null && condition(last))
             {
                 return last;
@@ -79,7 +56,7 @@ internal static class Traces
             Thread.Sleep(100);
         }
 
-        throw new Xunit.Sdk.XunitException($"Waited {timeout.TotalSeconds:0} s for {what}; last menu trace line: {ReadLines(path).LastOrDefault() ?? "none"}");
+        return null;
     }
 
     /// <summary>The player trace's lines with a live snake.</summary>

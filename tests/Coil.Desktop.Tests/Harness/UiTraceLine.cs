@@ -1,0 +1,70 @@
+using System.Text.Json;
+
+namespace Coil.Desktop.Tests.Harness;
+
+/// <summary>One drawn button of a --trace-ui line, in window pixels.</summary>
+internal sealed record UiTraceButton(string Name, int X, int Y, int W, int H, bool Enabled = true)
+{
+    public (int X, int Y) Centre => (X + W / 2, Y + H / 2);
+}
+
+/// <summary>
+/// One line of --trace-ui: the game's frame count, its state, the shown panels, the drawn buttons,
+/// the keyboard's focus and the field holding the keys. <see cref="Countdown"/> and
+/// <see cref="DuelSeconds"/> are the duel's HUD, null while not shown.
+/// </summary>
+internal sealed record UiTraceLine(
+    long Frame,
+    string State,
+    bool Paused,
+    bool Running,
+    bool Player,
+    string[] Panels,
+    UiTraceButton[] Buttons,
+    string? Focus = null,
+    string? Typing = null,
+    bool SaveWarning = false,
+    int? Countdown = null,
+    int? DuelSeconds = null,
+    int Width = 0,
+    int Height = 0)
+{
+    public UiTraceButton Button(string name) => Buttons.First(b => b.Name == name);
+
+    /// <summary>The button is on screen with a size, so a click can reach it.</summary>
+    public bool Draws(string name) => Buttons.Any(b => b.Name == name && b.W > 0 && b.H > 0);
+
+    /// <exception cref="JsonException">A line that is not whole, such as the one being written.</exception>
+    public static UiTraceLine Parse(string text)
+    {
+        using var doc = JsonDocument.Parse(text);
+        var root = doc.RootElement;
+        return new UiTraceLine(
+            root.GetProperty("frame").GetInt64(),
+            root.GetProperty("state").GetString()!,
+            root.GetProperty("paused").GetBoolean(),
+            root.GetProperty("running").GetBoolean(),
+            root.GetProperty("player").GetBoolean(),
+            root.GetProperty("panels").EnumerateArray().Select(p => p.GetString()!).ToArray(),
+            root.GetProperty("buttons").EnumerateArray().Select(b => new UiTraceButton(
+                b.GetProperty("name").GetString()!,
+                b.GetProperty("x").GetInt32(),
+                b.GetProperty("y").GetInt32(),
+                b.GetProperty("w").GetInt32(),
+                b.GetProperty("h").GetInt32(),
+                !b.TryGetProperty("enabled", out var enabled) || enabled.GetBoolean())).ToArray(),
+            StringOrNull(root, "focus"),
+            StringOrNull(root, "typing"),
+            root.TryGetProperty("saveWarning", out var warning) && warning.GetBoolean(),
+            NumberOrNull(root, "countdown"),
+            NumberOrNull(root, "duelSeconds"),
+            NumberOrNull(root, "width") ?? 0,
+            NumberOrNull(root, "height") ?? 0);
+    }
+
+    private static string? StringOrNull(JsonElement root, string name) =>
+        root.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
+
+    private static int? NumberOrNull(JsonElement root, string name) =>
+        root.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.Number ? value.GetInt32() : null;
+}
