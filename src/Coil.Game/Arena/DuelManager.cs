@@ -6,6 +6,7 @@ using Coil.Engine.Scene;
 using Coil.Engine.Transforms;
 using Coil.Engine.Ui;
 using Coil.Game.Audio;
+using Coil.Game.Deaths;
 using Coil.Game.Flow;
 using Coil.Game.Food;
 using Coil.Game.Motion;
@@ -161,6 +162,7 @@ public sealed partial class DuelManager : SceneComponent
         if (timingToDuel >= 0f)
             return false;
         Log.Info("Duel time over");
+        DeathRecorder.instance?.OnDuelTimeOut();
         FinishDuel();
         SnakeSpawner.Instance.PauseAllSnakes();
         GameManager.instance.LooseWithAI();

@@ -1,5 +1,6 @@
 using Coil.Engine.Diagnostics;
 using Coil.Engine.Ui;
+using Coil.Game.Deaths;
 using Coil.Game.Flow;
 using Coil.Game.Snakes;
 
@@ -21,7 +22,10 @@ public partial class Population
         if (spawner?.snakes is null || SnakeEnvironment.Singleton.CounterSnake <= 0)
             return;
         if (updateScoreFrequency % RankingPeriod == 0)
+        {
             UpdateScoreBoard();
+            DeathRecorder.instance?.OnRankingRefreshed();
+        }
         updateScoreFrequency++;
     }
 

@@ -3,6 +3,7 @@ using Coil.Engine.Entities;
 using Coil.Engine.Physics;
 using Coil.Engine.Scene;
 using Coil.Engine.Transforms;
+using Coil.Game.Deaths;
 using Coil.Game.Snakes;
 using Coil.Game.Snakes.Records;
 
@@ -14,11 +15,13 @@ public sealed class SnakeCollisionSystem : SystemBase
 {
     private TriggerStage _triggers = null!;
     private SnakeSpawner? _spawner;
+    private DeathRecorder? _deaths;
 
     public override void OnCreate()
     {
         _triggers = scene.Schedule!.Get<TriggerStage>();
         _spawner = scene.FindComponent<SnakeSpawner>();
+        _deaths = scene.FindComponent<DeathRecorder>();
     }
 
     public override void OnUpdate()
@@ -50,6 +53,7 @@ public sealed class SnakeCollisionSystem : SystemBase
             float bound = world.Get<Scale>(piece).Value.X * 0.5f + world.Get<Scale>(head).Value.X * 0.5f;
             if (!(Vector3.Distance(world.Get<Position>(piece).Value, headPosition) < bound))
                 continue;
+            _deaths?.OnKill(pieceData.snakeId, headData.snakeId);
             if (pieceData.snakeId == spawner.playerID && spawner.playerSnake is { } player)
                 player.killerCounter++;
             if (headData.snakeId == spawner.playerID)

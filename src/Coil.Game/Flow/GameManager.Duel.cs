@@ -1,4 +1,5 @@
 using Coil.Game.Arena;
+using Coil.Game.Deaths;
 
 namespace Coil.Game.Flow;
 
@@ -22,5 +23,6 @@ public partial class GameManager
         gameplayMenu.SetActive(false);
         _gameEnded = true;
         MarkLifeEnd();
+        DeathRecorder.instance?.OnLifeWon();
     }
 }

@@ -1,5 +1,6 @@
 using Coil.Engine.Diagnostics;
 using Coil.Game.Arena;
+using Coil.Game.Deaths;
 using Coil.Game.Food;
 using Coil.Game.Progress;
 using Coil.Game.Services;
@@ -38,7 +39,10 @@ public partial class GameManager
         gameplayMenu.SetActive(false);
         StopDuelTimer();
         if (state != STATE.GO_TO_HOME_FROM_GAMEPLAY && state != STATE.IN_MENU)
+        {
+            DeathRecorder.instance?.OnGameOver();
             gameOverMenu.SetActive(true);
+        }
         IncreaseSurvivingTime();
         PlayerStatsManager.instance.SaveSurvivalTime(SurvivalTimeTicks);
         Preferences.Save();

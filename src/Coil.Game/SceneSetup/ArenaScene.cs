@@ -4,6 +4,7 @@ using Coil.Engine.Services;
 using Coil.Game.Appearance;
 using Coil.Game.Arena;
 using Coil.Game.Audio;
+using Coil.Game.Deaths;
 using Coil.Game.Flow;
 using Coil.Game.Food;
 using Coil.Game.Motion;
@@ -35,6 +36,8 @@ public sealed class ArenaScene
     public AudioManager Audio { get; internal set; } = null!;
     public EggsManager Eggs { get; internal set; } = null!;
     public DuelManager Duel { get; internal set; } = null!;
+    /// <summary>The player's life record and the kill feed.</summary>
+    public DeathRecorder Deaths { get; internal set; } = null!;
     public AdsManager Ads { get; internal set; } = null!;
     public VideoButtons VideoButtons { get; internal set; } = null!;
 

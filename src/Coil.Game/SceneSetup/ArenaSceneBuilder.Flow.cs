@@ -131,7 +131,9 @@ public static partial class ArenaSceneBuilder
             ReviveReason = new UiText("gameOverMenu.reviveReason"),
             PlayAgainButton = Button("gameOverMenu.playAgain", "Play Again", game.RefreshPlay),
             HomeButton = Button("gameOverMenu.home", "Home", game.GoToMainMenu),
+            Death = new DeathScreenModel(),
         };
+        BuildDeaths(arena, canvas, gameOver.Death);
 
         arena.VideoButtons.Add(gameOver.ReviveButton, gameOver.ReviveReason, "A new snake for a short sponsor break");
 

@@ -3,6 +3,7 @@ using Coil.Engine.Persistence;
 using Coil.Game.Appearance;
 using Coil.Game.Arena;
 using Coil.Game.Audio;
+using Coil.Game.Deaths;
 using Coil.Game.Flow;
 using Coil.Game.Food;
 using Coil.Game.Motion;
@@ -37,6 +38,7 @@ namespace Coil.Game.SceneSetup;
 /// PlayerStatsManager.instance   the statistics panel and its values     its Awake
 /// EggsManager.instance          the eggs balance and its texts          its Awake
 /// DuelManager.instance          the duel's set-up, timer and win        its Awake (and Start)
+/// DeathRecorder.instance        the player's life record, the kill feed its Awake
 /// DialogueManager.instance      the pop-up message                      its Awake
 /// AdsManager.instance           the rewarded videos                     its Awake (first one only)
 /// Debugger.instance             the debug log line                      its Awake
@@ -71,6 +73,7 @@ internal static class SceneStatics
         PlayerStatsManager.instance = null!;
         EggsManager.instance = null!;
         DuelManager.instance = null!;
+        DeathRecorder.instance = null!;
         DialogueManager.instance = null!;
         AdsManager.instance = null!;
         Debugger.instance = null!;

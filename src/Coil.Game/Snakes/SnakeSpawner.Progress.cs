@@ -1,4 +1,5 @@
 using Coil.Game.Arena;
+using Coil.Game.Deaths;
 using Coil.Game.Flow;
 using Coil.Game.Progress;
 
@@ -15,10 +16,12 @@ public sealed partial class SnakeSpawner
     /// that just died go to the statistics and the achievements. Also runs for a snake cleared after
     /// its game ended, which has no delayed death; <paramref name="mode"/> is then the mode it was
     /// played in, the state having moved on.</summary>
-    private void OnDelayedDeathStart(int kills, int points, STATE? mode = null)
+    private void OnDelayedDeathStart(ECSSnake snake, STATE? mode = null)
     {
+        int kills = snake.killerCounter, points = snake.points;
         DuelManager.instance.isOnDuel = false;
         GameManager.instance.MarkLifeEnd();
+        DeathRecorder.instance?.OnLifeEnded(snake, points, kills);
         AchievementManager.instance.KillerCounter(kills);
         PlayerStatsManager.instance.SaveKillsRed(kills);
         PlayerGameEnded?.Invoke(new PlayerGameResult(points, kills, mode ?? GameManager.instance.state));

@@ -9,6 +9,7 @@ using Coil.Engine.Transforms;
 using Coil.Game.Appearance;
 using Coil.Game.Arena;
 using Coil.Game.Audio;
+using Coil.Game.Deaths;
 using Coil.Game.Flow;
 using Coil.Game.Motion;
 using Coil.Game.Services;
@@ -155,6 +156,7 @@ public sealed partial class SnakeSpawner : SceneComponent
             if (camerManager is not null)
                 camerManager.playerSnake = snake;
             GameManager.instance.SpawnTime = GameClock.Now(Time);
+            DeathRecorder.instance?.OnPlayerSpawned(snake);
         }
         return snake;
     }
@@ -429,7 +431,7 @@ public sealed partial class SnakeSpawner : SceneComponent
     private void ClearEndedPlayer(ECSSnake snake)
     {
         // Only a duel leaves its snake on the field after the game ends.
-        OnDelayedDeathStart(snake.killerCounter, snake.points, STATE.IN_DUEL);
+        OnDelayedDeathStart(snake, STATE.IN_DUEL);
         GameManager.instance.CountClearedLife();
     }
 
@@ -437,7 +439,7 @@ public sealed partial class SnakeSpawner : SceneComponent
     {
         if (camerManager is not null)
             camerManager.enabled = false;
-        OnDelayedDeathStart(snake.killerCounter, snake.points);
+        OnDelayedDeathStart(snake);
         if (GameManager.instance.state == STATE.IN_DUEL)
         {
             yield return Wait.ForSeconds(0.5);

@@ -97,6 +97,8 @@ public sealed class GameOverModel
     public required UiText ReviveReason { get; init; }
     public required UiButton PlayAgainButton { get; init; }
     public required UiButton HomeButton { get; init; }
+    /// <summary>What ended the life and its figures, written by the death recorder when the life ends.</summary>
+    public required DeathScreenModel Death { get; init; }
     /// <summary>Saves a picture to share; set by the services' step, shown only where pictures can be saved.</summary>
     public UiButton? ShareButton { get; internal set; }
 }
