@@ -152,6 +152,20 @@ public sealed class TriggerBroadphase
     {
         ArgumentNullException.ThrowIfNull(pairs);
         pairs.Clear();
+        Find(bodies, pairs, null);
+    }
+
+    /// <summary>Clears <paramref name="groups"/>, then fills it with the same pairs as the list form,
+    /// grouped by the categories of their two sides.</summary>
+    public void FindPairs(ReadOnlySpan<TriggerBody> bodies, TriggerPairGroups groups)
+    {
+        ArgumentNullException.ThrowIfNull(groups);
+        groups.Clear();
+        Find(bodies, null, groups);
+    }
+
+    private void Find(ReadOnlySpan<TriggerBody> bodies, List<TriggerPair>? pairs, TriggerPairGroups? groups)
+    {
         _gridsUsed = 0;
         if (bodies.Length < 2)
         {
@@ -179,10 +193,17 @@ public sealed class TriggerBroadphase
         for (int qi = 0; qi < querierCount; qi++)
         {
             int q = queriers[qi];
-            Query(bodies, q);
-            if (_hitCount > 0)
+            if (groups is null)
             {
-                EmitHits(q, pairs);
+                Query(bodies, q, null);
+                if (_hitCount > 0)
+                {
+                    EmitHits(q, pairs!);
+                }
+            }
+            else
+            {
+                Query(bodies, q, groups);
             }
         }
     }
@@ -388,8 +409,9 @@ public sealed class TriggerBroadphase
         return max;
     }
 
-    // Marks everything querier q wants and overlaps in _hitBits.
-    private void Query(ReadOnlySpan<TriggerBody> bodies, int q)
+    // Marks everything querier q wants and overlaps in _hitBits; with groups, each grid's finds go
+    // to the group of the querier and that grid's bit as soon as the grid is done.
+    private void Query(ReadOnlySpan<TriggerBody> bodies, int q, TriggerPairGroups? groups)
     {
         ref readonly TriggerBody querier = ref bodies[q];
         var probe = new Probe
@@ -445,6 +467,12 @@ public sealed class TriggerBroadphase
                 {
                     ScanScalar(bodies, in probe, from, to);
                 }
+            }
+
+            if (groups is not null && _hitCount > 0)
+            {
+                int key = TriggerPairGroups.KeyOf(TriggerPairGroups.BitOf(probe.Category), _bitOfGrid[grid]);
+                EmitHits(q, groups.Append(key, _hitCount));
             }
         }
     }
@@ -539,6 +567,13 @@ public sealed class TriggerBroadphase
     // Appends the query's hits in ascending target order and clears them for the next query.
     private void EmitHits(int q, List<TriggerPair> pairs)
     {
+        int start = pairs.Count;
+        CollectionsMarshal.SetCount(pairs, start + _hitCount);
+        EmitHits(q, CollectionsMarshal.AsSpan(pairs)[start..]);
+    }
+
+    private void EmitHits(int q, Span<TriggerPair> output)
+    {
         Span<int> words = _hitWords.AsSpan(0, _hitWordCount);
         for (int i = 1; i < words.Length; i++)
         {
@@ -553,9 +588,6 @@ public sealed class TriggerBroadphase
             words[j + 1] = word;
         }
 
-        int start = pairs.Count;
-        CollectionsMarshal.SetCount(pairs, start + _hitCount);
-        Span<TriggerPair> output = CollectionsMarshal.AsSpan(pairs)[start..];
         int n = 0;
         foreach (int word in words)
         {

@@ -11,19 +11,37 @@ namespace Coil.Engine.Physics;
 public readonly record struct EntityPair(Entity A, Entity B);
 
 /// <summary>The physics stage of the frame: gathers every live collider, finds the overlapping pairs
-/// that categories allow, and keeps them, in a deterministic order, for the trigger systems after it.</summary>
+/// that categories allow, and keeps them, grouped by the categories of their two sides and in a
+/// deterministic order, for the trigger systems after it.</summary>
 public sealed class TriggerStage : SystemBase
 {
     private readonly TriggerBroadphase _broadphase = new();
-    private readonly List<TriggerPair> _indexPairs = new();
-    private readonly List<EntityPair> _pairs = new();
+    private readonly TriggerPairGroups _groups = new();
+    private readonly EntityPair[]?[] _entityPairs = new EntityPair[]?[(TriggerPairGroups.NoCategory + 1) * 32];
+    private readonly int[] _entityCounts = new int[(TriggerPairGroups.NoCategory + 1) * 32];
+    private readonly int[] _usedKeys = new int[(TriggerPairGroups.NoCategory + 1) * 32];
+    private int _usedCount;
+    private EntityPair[] _merged = [];
     private TriggerBody[] _bodies = new TriggerBody[1024];
     private Entity[] _entities = new Entity[1024];
 
-    /// <summary>This frame's pairs.</summary>
-    public ReadOnlySpan<EntityPair> Pairs => CollectionsMarshal.AsSpan(_pairs);
+    /// <summary>This frame's pairs between bodies of the querier's category (its lowest bit) and
+    /// targets whose lowest category bit is in <paramref name="targets"/>, in the broadphase's order:
+    /// by querier, then by target, as gathered from the stores. With one target bit this is a view of
+    /// the stage's own array; with several, the groups are merged into a scratch array that the next
+    /// call with several bits reuses.</summary>
+    public ReadOnlySpan<EntityPair> PairsOf(uint querier, uint targets)
+    {
+        int querierBit = TriggerPairGroups.BitOf(querier);
+        if (targets == 0)
+            return default;
+        if ((targets & (targets - 1)) == 0)
+            return EntityPairsOf(TriggerPairGroups.KeyOf(querierBit, BitOperations.TrailingZeroCount(targets)));
+        return Merge(querierBit, targets);
+    }
 
-    public int PairCount => _pairs.Count;
+    /// <summary>Pairs found this frame, in all groups.</summary>
+    public int PairCount => _groups.Count;
 
     public int BodyCount { get; private set; }
 
@@ -41,18 +59,70 @@ public sealed class TriggerStage : SystemBase
             _bodies = new TriggerBody[size];
             _entities = new Entity[size];
         }
+        // Every group has room for as many pairs as there can be bodies before it must grow.
+        _groups.Reserve(_bodies.Length);
         int n = colliders.Count <= positions.Count
             ? GatherLedByColliders(world, colliders, positions)
             : GatherLedByPositions(world, colliders, positions);
         BodyCount = n;
-        _broadphase.FindPairs(_bodies.AsSpan(0, n), _indexPairs);
-        // Written through spans: the list's own Add costs more than the copy for tens of thousands.
-        var indexPairs = CollectionsMarshal.AsSpan(_indexPairs);
-        CollectionsMarshal.SetCount(_pairs, indexPairs.Length);
-        var pairs = CollectionsMarshal.AsSpan(_pairs);
-        var entities = _entities.AsSpan(0, n);
-        for (int i = 0; i < indexPairs.Length; i++)
-            pairs[i] = new EntityPair(entities[indexPairs[i].A], entities[indexPairs[i].B]);
+        _broadphase.FindPairs(_bodies.AsSpan(0, n), _groups);
+        ToEntities(_entities.AsSpan(0, n));
+    }
+
+    private void ToEntities(ReadOnlySpan<Entity> entities)
+    {
+        for (int i = 0; i < _usedCount; i++)
+            _entityCounts[_usedKeys[i]] = 0;
+        _usedCount = 0;
+        foreach (int key in _groups.UsedKeys)
+        {
+            var indexPairs = _groups.OfKey(key);
+            ref var array = ref _entityPairs[key];
+            if (array is null || array.Length < indexPairs.Length)
+                array = new EntityPair[Math.Max(indexPairs.Length, Math.Max(_bodies.Length, (array?.Length ?? 0) * 2))];
+            var pairs = array.AsSpan(0, indexPairs.Length);
+            for (int i = 0; i < pairs.Length; i++)
+                pairs[i] = new EntityPair(entities[indexPairs[i].A], entities[indexPairs[i].B]);
+            _entityCounts[key] = pairs.Length;
+            _usedKeys[_usedCount++] = key;
+        }
+    }
+
+    private ReadOnlySpan<EntityPair> EntityPairsOf(int key) =>
+        _entityPairs[key] is { } pairs ? pairs.AsSpan(0, _entityCounts[key]) : default;
+
+    // Several target groups of one querier row, merged by (querier, target) body index: the order
+    // the pairs would have had in one list.
+    private ReadOnlySpan<EntityPair> Merge(int querierBit, uint targets)
+    {
+        int total = 0;
+        for (uint t = targets; t != 0; t &= t - 1)
+            total += _groups.Of(querierBit, BitOperations.TrailingZeroCount(t)).Length;
+        if (_merged.Length < total)
+            _merged = new EntityPair[Math.Max(total, Math.Max(_bodies.Length, _merged.Length * 2))];
+        var output = _merged.AsSpan(0, total);
+        Span<int> next = stackalloc int[32];
+        next.Clear();
+        for (int n = 0; n < total; n++)
+        {
+            int best = -1;
+            TriggerPair bestPair = default;
+            for (uint t = targets; t != 0; t &= t - 1)
+            {
+                int bit = BitOperations.TrailingZeroCount(t);
+                var group = _groups.Of(querierBit, bit);
+                if (next[bit] >= group.Length)
+                    continue;
+                var pair = group[next[bit]];
+                if (best < 0 || pair.A < bestPair.A || (pair.A == bestPair.A && pair.B < bestPair.B))
+                {
+                    best = bit;
+                    bestPair = pair;
+                }
+            }
+            output[n] = EntityPairsOf(TriggerPairGroups.KeyOf(querierBit, best))[next[best]++];
+        }
+        return output;
     }
 
     // The arrays have room for the smaller store, the most bodies there can be.

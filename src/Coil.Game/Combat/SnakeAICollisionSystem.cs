@@ -2,6 +2,7 @@ using Coil.Engine.Entities;
 using Coil.Engine.Physics;
 using Coil.Engine.Scene;
 using Coil.Game.Food;
+using Coil.Game.Snakes;
 using Coil.Game.Snakes.Records;
 
 namespace Coil.Game.Combat;
@@ -27,7 +28,7 @@ public sealed class SnakeAICollisionSystem : SystemBase
     {
         if (timeToExecute <= 0f)
         {
-            HandlePairs(_triggers.Pairs);
+            HandlePairs(_triggers.PairsOf(ColliderCategories.Sensor, ColliderCategories.Piece | ColliderCategories.Food));
             timeToExecute = LookInterval;
         }
         timeToExecute -= scene.Time.deltaTime;

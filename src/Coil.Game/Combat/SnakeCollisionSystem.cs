@@ -29,19 +29,21 @@ public sealed class SnakeCollisionSystem : SystemBase
         if (_spawner is not { } spawner)
             return;
         var world = World;
-        foreach (var pair in _triggers.Pairs)
+        // Pairs are this frame's and no entity is destroyed before the contact rules have run, so
+        // a slot found in a store is the paired entity's own.
+        var heads = world.Column<SnakeHeadData>();
+        var pieces = world.Column<PieceData>();
+        var positions = world.Column<Position>();
+        var scales = world.Column<Scale>();
+        // Heads query for pieces, so the head is the pair's first side.
+        foreach (var pair in _triggers.PairsOf(ColliderCategories.Head, ColliderCategories.Piece))
         {
-            Entity piece, head;
-            if (world.Has<PieceData>(pair.A))
-                (piece, head) = (pair.A, pair.B);
-            else if (world.Has<PieceData>(pair.B))
-                (piece, head) = (pair.B, pair.A);
-            else
+            int headAt = heads.DenseIndexOf(pair.A.Index);
+            int pieceAt = pieces.DenseIndexOf(pair.B.Index);
+            if (headAt < 0 || pieceAt < 0)
                 continue;
-            if (!world.Has<SnakeHeadData>(head))
-                continue;
-            ref var headData = ref world.Get<SnakeHeadData>(head);
-            ref readonly var pieceData = ref world.Get<PieceData>(piece);
+            ref var headData = ref heads.AtDense(headAt);
+            ref readonly var pieceData = ref pieces.AtDense(pieceAt);
             if (headData.snakeId < 0 || pieceData.snakeId < 0)
                 continue;
             // A head already marked this frame is skipped, so a victim touching several pieces dies once.
@@ -49,9 +51,9 @@ public sealed class SnakeCollisionSystem : SystemBase
                 continue;
             if (pieceData.teamId == headData.teamId || pieceData.snakeId == headData.snakeId)
                 continue;
-            var headPosition = world.Get<Position>(head).Value;
-            float bound = world.Get<Scale>(piece).Value.X * 0.5f + world.Get<Scale>(head).Value.X * 0.5f;
-            if (!(Vector3.Distance(world.Get<Position>(piece).Value, headPosition) < bound))
+            var headPosition = positions.Get(pair.A.Index).Value;
+            float bound = scales.Get(pair.B.Index).Value.X * 0.5f + scales.Get(pair.A.Index).Value.X * 0.5f;
+            if (!(Vector3.Distance(positions.Get(pair.B.Index).Value, headPosition) < bound))
                 continue;
             _deaths?.OnKill(pieceData.snakeId, headData.snakeId);
             if (pieceData.snakeId == spawner.playerID && spawner.playerSnake is { } player)

@@ -3,6 +3,7 @@ using Coil.Engine.Entities;
 using Coil.Engine.Physics;
 using Coil.Engine.Scene;
 using Coil.Engine.Transforms;
+using Coil.Game.Snakes;
 using Coil.Game.Snakes.Records;
 
 namespace Coil.Game.Food;
@@ -18,20 +19,27 @@ public sealed class SnakeFoodCollisionSystem : SystemBase
     public override void OnUpdate()
     {
         var world = World;
-        foreach (var pair in _triggers.Pairs)
+        // Pairs are this frame's and nothing is destroyed before the contact rules have run, so a
+        // slot found in a store is the paired entity's own.
+        var foods = world.Column<FoodData>();
+        var points = world.Column<SnakePointsData>();
+        var positions = world.Column<Position>();
+        var scales = world.Column<Scale>();
+        // Heads query for food, so the eater is the pair's first side.
+        foreach (var pair in _triggers.PairsOf(ColliderCategories.Head, ColliderCategories.Food))
         {
-            if (!FoodPairs.TrySplit(world, pair, out var food, out var eater))
+            int foodAt = foods.DenseIndexOf(pair.B.Index);
+            int eaterAt = points.DenseIndexOf(pair.A.Index);
+            if (foodAt < 0 || eaterAt < 0)
                 continue;
-            if (!world.Has<SnakePointsData>(eater))
-                continue;
-            ref var data = ref world.Get<FoodData>(food);
+            ref var data = ref foods.AtDense(foodAt);
             // Pairs are handled in order, so a second head reaching the same item gets nothing.
             if (data.shouldDestroy)
                 continue;
-            float bound = world.Get<Scale>(food).Value.X / 12f + world.Get<Scale>(eater).Value.X * 0.5f;
-            if (Vector3.Distance(world.Get<Position>(food).Value, world.Get<Position>(eater).Value) < bound)
+            float bound = scales.Get(pair.B.Index).Value.X / 12f + scales.Get(pair.A.Index).Value.X * 0.5f;
+            if (Vector3.Distance(positions.Get(pair.B.Index).Value, positions.Get(pair.A.Index).Value) < bound)
             {
-                world.Get<SnakePointsData>(eater).points += data.foodValue;
+                points.AtDense(eaterAt).points += data.foodValue;
                 data.shouldDestroy = true;
             }
         }
