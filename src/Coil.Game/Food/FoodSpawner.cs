@@ -77,10 +77,16 @@ public sealed class FoodSpawner : SceneComponent
         if (!isWiped)
             return;
         isWiped = false;
+        int quantity = foodSpawnType == FoodSpawnType.DuelMode ? DuelFoodQuantity : foodQuantity;
+        // A batch tops the field's ambient food up to one batch. A reset that keeps the layout moves the
+        // food already there, so laying a whole batch on top at each new game would grow the field by a
+        // batch a game, without end. A batch laid ahead of a wiping reset is wiped with the rest: whole.
+        bool wipePending = isReset && foodSpawnType != lastFoodSpawnType;
+        int count = wipePending ? quantity : Math.Max(0, quantity - AmbientFoodCount());
         if (foodSpawnType == FoodSpawnType.DuelMode)
-            SpawnDuelBatch();
+            SpawnDuelBatch(count);
         else
-            SpawnNormalBatch();
+            SpawnNormalBatch(count);
         // While a reset is pending its pass must still see the layout in force before the switch;
         // otherwise a batch laid ahead of the pass would hide the change and the old food would
         // be moved instead of wiped. The wipe requests a new batch, which then records the type.
@@ -102,10 +108,23 @@ public sealed class FoodSpawner : SceneComponent
 
     public Entity GetFoodEntity() => foodEntity;
 
-    private void SpawnNormalBatch()
+    /// <summary>Items that are replaced when eaten or moved by a reset: the batches' food, not dead bodies'.</summary>
+    private int AmbientFoodCount()
+    {
+        var world = World;
+        int count = 0;
+        foreach (var e in world.Query<FoodData>())
+        {
+            if (world.Get<FoodData>(e).isNewSpawn)
+                count++;
+        }
+        return count;
+    }
+
+    private void SpawnNormalBatch(int count)
     {
         var random = RandomSource.Shared;
-        for (int i = 0; i < foodQuantity; i++)
+        for (int i = 0; i < count; i++)
         {
             float r1 = random.Range(0f, GameConstants.FIELD_SCALE);
             float r2 = random.Range(0f, GameConstants.FIELD_SCALE);
@@ -115,11 +134,11 @@ public sealed class FoodSpawner : SceneComponent
         }
     }
 
-    private void SpawnDuelBatch()
+    private void SpawnDuelBatch(int count)
     {
         var random = RandomSource.Shared;
         float x = duelModeSpawnSize.X, z = duelModeSpawnSize.Z;
-        for (int i = 0; i < DuelFoodQuantity; i++)
+        for (int i = 0; i < count; i++)
         {
             float px = random.Range(-x, x);
             float pz = random.Range(-z, z);

@@ -166,7 +166,7 @@ public class FoodSpawnerTests
     }
 
     [Fact]
-    public void From_a_duel_through_the_menu_into_an_arcade_game_each_duel_item_moves_to_the_disc_and_800_are_added()
+    public void From_a_duel_through_the_menu_into_an_arcade_game_each_duel_item_moves_to_the_disc_and_the_batch_tops_them_up_to_800()
     {
         var f = AfterDuelInMenu(out var duelFood);
         f.Arena.GameManager.state = STATE.IN_GAME;
@@ -191,27 +191,52 @@ public class FoodSpawnerTests
         Assert.True(outsideScreen > 50, $"{outsideScreen}");
 
         f.Food.FixedUpdate();
-        Assert.Equal(860, f.FoodItems().Count);
-        Assert.Equal(860, f.CountFood(d => d.isNewSpawn));
+        Assert.Equal(800, f.FoodItems().Count);
+        Assert.Equal(800, f.CountFood(d => d.isNewSpawn));
+        Assert.All(moved, e => Assert.True(f.World.Exists(e)));
     }
 
-    [Fact]
-    public void A_new_arcade_game_after_an_arcade_game_keeps_the_ambient_food_adds_800_and_drops_body_food()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Each_new_game_keeps_one_batch_of_ambient_food_moved_and_drops_body_food(bool duel)
     {
         var f = new SystemsFixture();
-        f.Arena.GameManager.state = STATE.IN_GAME;
+        int batch = duel ? FoodSpawner.DuelFoodQuantity : f.Food.foodQuantity;
+        if (duel)
+        {
+            f.Food.FixedUpdate();
+            f.Arena.GameManager.state = STATE.IN_DUEL;
+            f.Food.SwitchToDuelModeAndReset();
+            f.Run<DestroyFoodSystem>();
+        }
+        else
+        {
+            f.Arena.GameManager.state = STATE.IN_GAME;
+        }
         f.Food.FixedUpdate();
-        for (int i = 0; i < 12; i++)
-            f.PlaceFood(new Vector3(i * 30, 0, 0), 20f, 40, ambient: false);
-        Assert.Equal(812, f.FoodItems().Count);
+        Assert.Equal(batch, f.FoodItems().Count);
 
-        f.Food.SwitchToNormalModeAndReset();
-        f.Food.FixedUpdate();
-        f.Run<DestroyFoodSystem>();
+        for (int game = 0; game < 5; game++)
+        {
+            for (int i = 0; i < 12; i++)
+                f.PlaceFood(new Vector3(i * 30, 0, 0), 20f, 40, ambient: false);
+            var before = f.FoodItems();
+            if (duel)
+                f.Food.SwitchToDuelModeAndReset();
+            else
+                f.Food.SwitchToNormalModeAndReset();
+            // Either order of the frame's physics step and the reset pass.
+            if (game % 2 == 0)
+                f.Food.FixedUpdate();
+            f.Run<DestroyFoodSystem>();
+            f.Food.FixedUpdate();
 
-        Assert.Equal(1600, f.FoodItems().Count);
-        Assert.Equal(1600, f.CountFood(d => d.isNewSpawn && d.foodValue == 0 && !d.shouldDestroy));
-        Assert.Equal(0, f.CountFood(d => !d.isNewSpawn));
+            Assert.Equal(batch, f.FoodItems().Count);
+            Assert.Equal(batch, f.CountFood(d => d.isNewSpawn && !d.shouldDestroy));
+            // Every item was moved, none kept where it lay.
+            Assert.All(before, e => Assert.False(f.World.Exists(e)));
+        }
     }
 
     [Fact]
