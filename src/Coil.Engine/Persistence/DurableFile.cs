@@ -35,6 +35,7 @@ public static partial class DurableFile
     static readonly ConcurrentDictionary<string, Func<WriteStep, string, int>> faults = new(StringComparer.Ordinal);
     static long writeCounter;
     static bool nativeCalls = true;
+    static bool statRefusedLogged;
 
     static DurableFile()
     {
@@ -226,10 +227,14 @@ public static partial class DurableFile
             problem = "a folder, not a file";
             return false;
         }
-        if (nativeCalls && OperatingSystem.IsLinux())
+        if (nativeCalls && (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS()) && StatNative(file, out int mode, out long size) is { } answer)
         {
-            var kind = FileKindNative(file, out long size);
-            if (kind is not null)
+            if (!answer)
+            {
+                problem = "a link to nothing";
+                return false;
+            }
+            if (FileKind(mode) is { } kind)
             {
                 problem = kind;
                 return false;
@@ -241,6 +246,7 @@ public static partial class DurableFile
             }
             return true;
         }
+        // Without the C library a pipe still opens and blocks; the managed checks catch the rest.
         var info = new FileInfo(file);
         if (!info.Exists)
         {
@@ -255,39 +261,68 @@ public static partial class DurableFile
         return true;
     }
 
-    // What statx says the file is when it is not a regular file, or null for a regular file.
-    static string? FileKindNative(string file, out long size)
+    /// <summary>What a file's type bits say it is when it is not a regular file, or null for a regular
+    /// file. The bits are the same on Linux and macOS.</summary>
+    internal static string? FileKind(int mode) => (mode & 0xF000) switch
     {
+        0x8000 => null,
+        0x1000 => "a named pipe, not a file",
+        0x2000 => "a character device, not a file",
+        0x6000 => "a block device, not a file",
+        0xC000 => "a socket, not a file",
+        0x4000 => "a folder, not a file",
+        _ => "not a regular file",
+    };
+
+    /// <summary>The type bits and size of <paramref name="file"/>, links followed: true when read, false
+    /// when nothing is there, null when the system would not say (the caller then uses managed checks).</summary>
+    static bool? StatNative(string file, out int mode, out long size)
+    {
+        mode = 0;
         size = 0;
         Span<byte> buffer = stackalloc byte[256];
         int rc;
         try
         {
-            rc = statx(-100 /* AT_FDCWD */, file, 0, 0x1 | 0x200 /* STATX_TYPE | STATX_SIZE */, ref MemoryMarshal.GetReference(buffer));
+            if (OperatingSystem.IsLinux())
+                rc = statx(-100 /* AT_FDCWD */, file, 0, 0x1 | 0x200 /* STATX_TYPE | STATX_SIZE */, ref MemoryMarshal.GetReference(buffer));
+            else if (RuntimeInformation.ProcessArchitecture == Architecture.X64)
+                rc = statInode64(file, ref MemoryMarshal.GetReference(buffer));
+            else
+                rc = stat(file, ref MemoryMarshal.GetReference(buffer));
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             NativeCallsMissing(e);
-            return new FileInfo(file).Exists ? null : "a link to nothing";
+            return null;
         }
         if (rc != 0)
         {
             int errno = Marshal.GetLastPInvokeError();
-            return errno == 2 ? "a link to nothing" : $"not readable (errno {errno})";
+            // ENOENT and ENOTDIR (the same numbers on both systems): nothing there, or a link to nothing.
+            if (errno is 2 or 20)
+                return false;
+            // A sandbox that refuses the call (EPERM, ENOSYS) must not make a good save look damaged.
+            if (!statRefusedLogged)
+            {
+                statRefusedLogged = true;
+                Log.Warn($"cannot check the type of {file} (errno {errno}); reading it with managed checks only");
+            }
+            return null;
         }
-        // struct statx: stx_mode is the 16 bits at offset 28, stx_size the 64 at offset 40.
-        int mode = BitConverter.ToUInt16(buffer[28..30]) & 0xF000;
-        size = BitConverter.ToInt64(buffer[40..48]);
-        return mode switch
+        if (OperatingSystem.IsLinux())
         {
-            0x8000 => null,
-            0x1000 => "a named pipe, not a file",
-            0x2000 => "a character device, not a file",
-            0x6000 => "a block device, not a file",
-            0xC000 => "a socket, not a file",
-            0x4000 => "a folder, not a file",
-            _ => "not a regular file",
-        };
+            // struct statx: stx_mode is the 16 bits at offset 28, stx_size the 64 at offset 40.
+            mode = BitConverter.ToUInt16(buffer[28..30]);
+            size = BitConverter.ToInt64(buffer[40..48]);
+        }
+        else
+        {
+            // macOS struct stat (64-bit inodes, 144 bytes): st_mode is the 16 bits at offset 4, st_size the 64 at offset 96.
+            mode = BitConverter.ToUInt16(buffer[4..6]);
+            size = BitConverter.ToInt64(buffer[96..104]);
+        }
+        return true;
     }
 
     /// <summary>Deletes temp files next to <paramref name="full"/> left by writers that no longer run (a kill
@@ -310,6 +345,36 @@ public static partial class DurableFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+        }
+
+        // Earlier versions wrote every save through NAME.tmp and NAME.bak.tmp, so a kill mid-write left them
+        // for good. Those versions take no folder lock: only the folder's owner clears them, and only a file
+        // no writer has open (they wrote it under an exclusive lock of its own).
+        if (DataFolderLock.IsHeldHere(folder))
+        {
+            RemoveLegacyTemp(full + TempSuffix);
+            RemoveLegacyTemp(full + BackupSuffix + TempSuffix);
+        }
+    }
+
+    static void RemoveLegacyTemp(string temp)
+    {
+        var info = new FileInfo(temp);
+        // Only a plain file of ours: a folder or a link by that name is not something we left.
+        if (!info.Exists || info.LinkTarget is not null)
+            return;
+        try
+        {
+            // Deleted while still held, so no writer can take it between the check and the delete.
+            using (new FileStream(temp, FileMode.Open, FileAccess.Read, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+            if (!File.Exists(temp))
+                Log.Info($"removed {temp}, left by an interrupted save of an earlier version");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // In use or not ours to delete: leave it.
         }
     }
 
@@ -475,6 +540,13 @@ public static partial class DurableFile
 
     [LibraryImport("libc", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int statx(int dirfd, string path, int flags, uint mask, ref byte buffer);
+
+    // macOS: the 64-bit-inode stat is "stat" on arm64 and "stat$INODE64" on x64, where plain "stat" is the old layout.
+    [LibraryImport("libc", EntryPoint = "stat", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int stat(string path, ref byte buffer);
+
+    [LibraryImport("libc", EntryPoint = "stat$INODE64", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int statInode64(string path, ref byte buffer);
 
     [LibraryImport("libc", EntryPoint = "close", SetLastError = true)]
     private static partial int close(int fd);

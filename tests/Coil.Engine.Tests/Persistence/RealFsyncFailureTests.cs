@@ -33,6 +33,14 @@ public class RealFsyncFailureTests
             int (*real)(int) = (int (*)(int))dlsym(RTLD_NEXT, "fdatasync");
             return real(fd);
         }
+        // COIL_FAULT_FSYNC=statx refuses statx with EPERM, as some container sandboxes do.
+        int statx(int dirfd, const char *restrict path, int flags, unsigned int mask, struct statx *restrict buffer) {
+            const char *what = getenv("COIL_FAULT_FSYNC");
+            if (what && what[0] == 's') { errno = EPERM; return -1; }
+            int (*real)(int, const char *, int, unsigned int, struct statx *) =
+                (int (*)(int, const char *, int, unsigned int, struct statx *))dlsym(RTLD_NEXT, "statx");
+            return real(dirfd, path, flags, mask, buffer);
+        }
         """;
 
     static readonly Lazy<string?> ShimLibrary = new(Build);
@@ -106,6 +114,21 @@ public class RealFsyncFailureTests
             Assert.Equal(before, File.ReadAllText(dir.File("preferences.json")));
         else
             Assert.Equal(4, PreferencesStoreTests.ReadInt(dir.File("preferences.json"), "counter"));
+    }
+
+    [SkippableFact]
+    public void A_system_that_refuses_to_say_what_a_file_is_still_reads_a_good_save()
+    {
+        Skip.If(ShimLibrary.Value is null, "no C compiler to build the failing-fsync library");
+        using var dir = new TempFolder();
+        Assert.Equal(0, RunWorker(dir.Path, 3, null).Exit);
+
+        var refused = RunWorker(dir.Path, 1, "statx");
+
+        Assert.True(refused.Exit == 0, refused.Error);
+        // The save was read, not kept aside as damaged: the counter goes on from 3.
+        Assert.Equal("4", refused.Output.Trim());
+        Assert.DoesNotContain(dir.Names(), n => n.Contains(".corrupt", StringComparison.Ordinal));
     }
 
     [Fact]
