@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Coil.Engine.Diagnostics;
 
 namespace Coil.Engine.Persistence;
@@ -9,12 +10,19 @@ public sealed class DataFolderLock : IDisposable
 {
     public const string FileName = "coil-arena.lock";
 
-    readonly FileStream? stream;
+    // Folders whose lock this process holds, so cleanups that are only safe for the owner can ask.
+    static readonly ConcurrentDictionary<string, DataFolderLock> heldHere = new(StringComparer.Ordinal);
 
-    DataFolderLock(string path, FileStream? stream)
+    readonly FileStream? stream;
+    readonly string folder;
+
+    DataFolderLock(string folder, string path, FileStream? stream)
     {
+        this.folder = folder;
         Path = path;
         this.stream = stream;
+        if (stream is not null)
+            heldHere[folder] = this;
     }
 
     /// <summary>The lock file.</summary>
@@ -27,18 +35,19 @@ public sealed class DataFolderLock : IDisposable
     /// <summary>Takes the folder's lock; null when another process holds it.</summary>
     public static DataFolderLock? TryAcquire(string folder)
     {
-        string path = System.IO.Path.Combine(System.IO.Path.GetFullPath(folder), FileName);
+        string full = Key(folder);
+        string path = System.IO.Path.Combine(full, FileName);
         try
         {
             // FileShare.None is an exclusive advisory lock on Unix and a sharing lock on Windows; either
             // way a second open fails while this one lives, and the system drops it when the process dies.
             var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            return new DataFolderLock(path, stream);
+            return new DataFolderLock(full, path, stream);
         }
         catch (UnauthorizedAccessException e)
         {
             Log.Warn($"cannot create the lock file {path} ({e.Message}); another game could share this data folder");
-            return new DataFolderLock(path, null);
+            return new DataFolderLock(full, path, null);
         }
         catch (IOException) when (File.Exists(path))
         {
@@ -47,9 +56,19 @@ public sealed class DataFolderLock : IDisposable
         catch (IOException e)
         {
             Log.Warn($"cannot create the lock file {path} ({e.Message}); another game could share this data folder");
-            return new DataFolderLock(path, null);
+            return new DataFolderLock(full, path, null);
         }
     }
 
-    public void Dispose() => stream?.Dispose();
+    /// <summary>Whether this process holds the lock of <paramref name="folder"/>: no other game of this
+    /// version can be writing there.</summary>
+    public static bool IsHeldHere(string folder) => heldHere.ContainsKey(Key(folder));
+
+    static string Key(string folder) => System.IO.Path.TrimEndingDirectorySeparator(System.IO.Path.GetFullPath(folder));
+
+    public void Dispose()
+    {
+        heldHere.TryRemove(new KeyValuePair<string, DataFolderLock>(folder, this));
+        stream?.Dispose();
+    }
 }

@@ -98,6 +98,59 @@ public class WriteFaultTests
     }
 
     [Fact]
+    public void Fixed_name_temps_of_earlier_versions_are_cleared_only_by_the_folders_owner_and_only_when_no_writer_has_them()
+    {
+        using var dir = new TempFolder();
+        string file = dir.File("prefs");
+        DurableFile.Write(file, "#one"u8);
+        string temp = file + ".tmp";
+        string backupTemp = file + ".bak.tmp";
+        string others = dir.File("other.tmp");
+        foreach (var leftover in new[] { temp, backupTemp, others })
+            File.WriteAllText(leftover, "#half");
+
+        // Without the folder's lock an earlier version could be saving right now.
+        Assert.Equal("#one", Read(file));
+        Assert.True(File.Exists(temp) && File.Exists(backupTemp));
+
+        using (DataFolderLock.TryAcquire(dir.Path))
+        {
+            // An earlier version in the middle of a write holds its temp file exclusively.
+            using (new FileStream(temp, FileMode.Open, FileAccess.Write, FileShare.None))
+            {
+                Assert.Equal("#one", Read(file));
+                Assert.True(File.Exists(temp));
+                Assert.False(File.Exists(backupTemp));
+            }
+
+            Assert.Equal("#one", Read(file));
+            Assert.False(File.Exists(temp));
+        }
+
+        Assert.True(File.Exists(others));
+        Assert.Equal("#one", Read(file));
+    }
+
+    [Fact]
+    public void A_folder_or_link_named_like_an_old_temp_is_left_alone()
+    {
+        using var dir = new TempFolder();
+        string file = dir.File("prefs");
+        DurableFile.Write(file, "#one"u8);
+        string target = dir.File("keep");
+        File.WriteAllText(target, "mine");
+        Directory.CreateDirectory(file + ".tmp");
+        File.CreateSymbolicLink(file + ".bak.tmp", target);
+
+        using (DataFolderLock.TryAcquire(dir.Path))
+            Assert.Equal("#one", Read(file));
+
+        Assert.True(Directory.Exists(file + ".tmp"));
+        Assert.NotNull(new FileInfo(file + ".bak.tmp").LinkTarget);
+        Assert.Equal("mine", File.ReadAllText(target));
+    }
+
+    [Fact]
     public void A_failing_sync_makes_the_store_report_failure_keep_the_old_file_and_retry()
     {
         using var dir = new TempFolder();
