@@ -6,8 +6,8 @@ namespace Coil.Desktop.Diagnostics;
 
 /// <summary>
 /// Update and draw times over the last second, bytes allocated per drawn frame,
-/// and updates and draws per wall-clock second. Writes a summary to the log
-/// every <see cref="LogPeriodSeconds"/> seconds and once at exit.
+/// and updates and draws per wall-clock second. Writes a summary to the log,
+/// with the process's memory, every <see cref="LogPeriodSeconds"/> seconds and once at exit.
 /// </summary>
 internal sealed class FrameStats
 {
@@ -107,7 +107,7 @@ internal sealed class FrameStats
                 $"Frame stats ({label}): {_periodUpdates / seconds:0.0} updates/s, {_periodDraws / seconds:0.0} draws/s; " +
                 $"update median {_periodUpdateMs.Median:0.000} ms p95 {_periodUpdateMs.P95:0.000} ms; " +
                 $"draw median {_periodDrawMs.Median:0.000} ms p95 {_periodDrawMs.P95:0.000} ms; " +
-                $"{_periodAllocatingDraws} of {_periodDraws} draws allocated ({_periodDrawBytes} B in all)"));
+                $"{_periodAllocatingDraws} of {_periodDraws} draws allocated ({_periodDrawBytes} B in all); {MemoryFigures.Sample()}"));
         }
 
         _periodStart = now;
