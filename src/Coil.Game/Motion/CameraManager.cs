@@ -18,6 +18,12 @@ public sealed class CameraManager : SceneComponent
     /// <summary>The camera's size before this component's first frame, minus 1.</summary>
     public float startOrtographic;
 
+    /// <summary>The player's zoom on top of the follow's size; reset with each new player snake.</summary>
+    public ViewZoom ViewZoom { get; } = new();
+
+    /// <summary>Whether a zoom asked for now would show: the follow runs over a player's snake, outside the duel.</summary>
+    public bool ZoomApplies => isActiveAndEnabled && playerSnake is not null && GameManager.instance is not { IsDuelMode: true };
+
     public override void Awake() => cam = sceneObject.GetComponent<CameraComponent>()?.camera ?? new OrthographicCamera();
 
     public override void Start()
@@ -31,6 +37,7 @@ public sealed class CameraManager : SceneComponent
     {
         if (playerSnake is not null)
         {
+            ViewZoom.Advance(Time.deltaTime);
             Follow();
             Zoom();
         }
@@ -49,11 +56,12 @@ public sealed class CameraManager : SceneComponent
             MoveTo(tracker.position);
     }
 
-    /// <summary>With the reference scale fixed at 1 this holds the size the camera started with.</summary>
+    /// <summary>With the reference scale fixed at 1 this holds the size the camera started with, times the
+    /// player's own zoom.</summary>
     public void Zoom()
     {
         if (playerSnake is not null)
-            cam.orthographicSize = playerSnake.referenceScale + startOrtographic;
+            cam.orthographicSize = ViewZoom.SizeFor(playerSnake.referenceScale + startOrtographic);
     }
 
     private void MoveTo(Vector3 point)

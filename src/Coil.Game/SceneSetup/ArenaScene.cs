@@ -5,6 +5,7 @@ using Coil.Game.Appearance;
 using Coil.Game.Arena;
 using Coil.Game.Audio;
 using Coil.Game.Deaths;
+using Coil.Game.Feedback;
 using Coil.Game.Flow;
 using Coil.Game.Food;
 using Coil.Game.Motion;
@@ -50,6 +51,9 @@ public sealed class ArenaScene
 
     /// <summary>The leaderboard rows and the score, for a host to draw.</summary>
     public ScoreManager Scores { get; internal set; } = null!;
+
+    /// <summary>What happened to the player's snake that the HUD shows: gains, kills, the end of immunity.</summary>
+    public PlayerFeedback Feedback { get; internal set; } = null!;
 
     /// <summary>The food spawner (the duel field's size among its settings).</summary>
     public FoodSpawner Food { get; internal set; } = null!;

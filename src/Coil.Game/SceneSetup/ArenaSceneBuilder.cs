@@ -48,6 +48,7 @@ public static partial class ArenaSceneBuilder
 
         BuildAppearance(arena);
         BuildSpawner(arena);
+        BuildFeedback(arena);
         arena.Population = scene.CreateObject("Population").AddComponent(new Population());
 
         BuildFood(arena);

@@ -154,7 +154,11 @@ public sealed partial class SnakeSpawner : SceneComponent
             playerSnake = snake;
             playerStayDead = false;
             if (camerManager is not null)
+            {
                 camerManager.playerSnake = snake;
+                // Each game starts at the size the follow sets, whatever the last one was zoomed to.
+                camerManager.ViewZoom.Reset();
+            }
             GameManager.instance.SpawnTime = GameClock.Now(Time);
             DeathRecorder.instance?.OnPlayerSpawned(snake);
         }
