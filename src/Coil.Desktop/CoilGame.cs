@@ -5,6 +5,7 @@ using Coil.Desktop.Platform;
 using Coil.Desktop.Rendering;
 using Coil.Desktop.Session;
 using Coil.Desktop.Views;
+using Coil.Desktop.Views.Hud;
 using Coil.Engine.Diagnostics;
 using FontStashSharp;
 using Microsoft.Xna.Framework;
@@ -44,6 +45,8 @@ internal sealed partial class CoilGame : Microsoft.Xna.Framework.Game
     private MenuLayer? _menus;
     private HudRenderer? _hud;
     private DuelHudRenderer? _duelHud;
+    private MinimapView? _minimap;
+    private FeedbackView? _feedback;
     private DesktopInput? _input;
     private Point _windowedSize = new(DefaultWidth, DefaultHeight);
 
@@ -121,10 +124,13 @@ internal sealed partial class CoilGame : Microsoft.Xna.Framework.Game
         _screenshots = new ScreenshotWriter(GraphicsDevice);
         _hud = new HudRenderer(GraphicsDevice, _sprites, _fonts);
         _duelHud = new DuelHudRenderer(GraphicsDevice, _sprites, _fonts);
+        _minimap = new MinimapView(GraphicsDevice, _sprites);
+        _feedback = new FeedbackView(GraphicsDevice, _fonts);
         _input = new DesktopInput(Window);
         _menus = new MenuLayer(this, _session!.Arena, _fonts, _sprites, _input, _session.Settings, _options.TraceUiPath);
         _session.Input.Overlay = _menus;
         _session.Input.BoostArea = () => _hud?.BoostArea;
+        _menus.MinimapArea = () => _minimap?.Area;
     }
 
     protected override void UnloadContent()
@@ -134,6 +140,8 @@ internal sealed partial class CoilGame : Microsoft.Xna.Framework.Game
         _input?.Dispose();
         _hud?.Dispose();
         _duelHud?.Dispose();
+        _minimap?.Dispose();
+        _feedback?.Dispose();
         _world?.Dispose();
         _sprites?.Dispose();
         _fonts?.Dispose();
@@ -156,6 +164,7 @@ internal sealed partial class CoilGame : Microsoft.Xna.Framework.Game
         HandleWindowKeys(input);
         var pp = GraphicsDevice.PresentationParameters;
         _menus?.Update(input, IsActive, pp.BackBufferWidth, pp.BackBufferHeight);
+        HandleViewKeys(input);
         StepSimulation(input);
         _stats.EndUpdate();
         base.Update(gameTime);
@@ -214,7 +223,9 @@ internal sealed partial class CoilGame : Microsoft.Xna.Framework.Game
             _world!.Draw(arena);
         }
 
+        _feedback!.Draw(arena);
         _hud!.Draw(arena, arena.Camera.screenWidth, arena.Camera.screenHeight, _session.Input.TouchControls);
+        _minimap!.Draw(arena, arena.Camera.screenWidth, arena.Camera.screenHeight, _session.Settings.MinimapShown, _hud.BoostArea);
         _duelHud!.Draw(arena, arena.Camera.screenWidth, arena.Camera.screenHeight);
         _menus!.Draw();
         // Over the menus' shade, so the title stays bright.
@@ -256,6 +267,28 @@ internal sealed partial class CoilGame : Microsoft.Xna.Framework.Game
         if (_options.DebugKeys && input.WasPressed(Keys.F9))
         {
             _session?.EndPlayersLife();
+        }
+    }
+
+    /// <summary>M and the zoom keys and wheel, during play only: while a menu is up they are the menu's.</summary>
+    private void HandleViewKeys(in InputFrame input)
+    {
+        if (_session is not { } session || _menus is not { } menus || menus.HoldsInput || menus.TypingIn is not null
+            || !session.Arena.GameManager.IsGameRunning)
+        {
+            return;
+        }
+
+        if (input.ToggleMinimap)
+        {
+            session.Settings.MinimapShown = !session.Settings.MinimapShown;
+            Log.Info(session.Settings.MinimapShown ? "Minimap shown" : "Minimap hidden");
+        }
+
+        var notches = input.ZoomNotches;
+        if (notches != 0f && session.Arena.CameraManager.ZoomApplies)
+        {
+            session.Arena.CameraManager.ViewZoom.Notch(notches);
         }
     }
 

@@ -21,6 +21,7 @@ internal sealed class DesktopInput : IDisposable
     private KeySet _carried;
     private bool _enterWithAlt;
     private bool _menuLeft;
+    private int? _wheel;
 
     public DesktopInput(GameWindow window)
     {
@@ -43,6 +44,8 @@ internal sealed class DesktopInput : IDisposable
             _previousKeys = default;
             _previousPad = default;
             _events.Clear();
+            // Turns made elsewhere are not ours: start counting again when the window is back.
+            _wheel = null;
             Current = InputFrame.Idle with { TouchSeen = _events.TouchSeen };
             return Current;
         }
@@ -63,6 +66,9 @@ internal sealed class DesktopInput : IDisposable
         }
 
         var mouse = Mouse.GetState();
+        var wheel = mouse.ScrollWheelValue;
+        var notches = _wheel is { } last ? (wheel - last) / WheelNotch : 0f;
+        _wheel = wheel;
         var pad = GamePad.GetState(PlayerIndex.One);
         // A press since the last update holds the button for this one, even if it is already up.
         var queuedPress = DrainButtons();
@@ -98,9 +104,13 @@ internal sealed class DesktopInput : IDisposable
             PadPressed: padPressed)
         {
             EnterWithAlt = enterWithAlt,
+            WheelNotches = notches,
         };
         return Current;
     }
+
+    /// <summary>What one wheel notch adds to the wheel's running value.</summary>
+    private const float WheelNotch = 120f;
 
     private static readonly Buttons[] PadButtons =
         [Buttons.A, Buttons.B, Buttons.Start, Buttons.DPadUp, Buttons.DPadDown, Buttons.DPadLeft, Buttons.DPadRight];

@@ -60,6 +60,9 @@ internal readonly record struct InputFrame(
 {
     public static InputFrame Idle => default;
 
+    /// <summary>Mouse wheel notches turned since the last update, away from the player positive.</summary>
+    public float WheelNotches { get; init; }
+
     /// <summary>An Enter of this update went down while Alt was held (Alt+Enter, however quick).</summary>
     public bool EnterWithAlt { get; init; }
 
@@ -83,6 +86,14 @@ internal readonly record struct InputFrame(
     public bool ToggleFullScreen => WasPressed(Keys.F11) || (WasPressed(Keys.Enter) && (AltDown || EnterWithAlt));
 
     public bool ToggleOverlay => WasPressed(Keys.F3);
+
+    public bool ToggleMinimap => WasPressed(Keys.M);
+
+    /// <summary>Zoom asked for by the wheel and by + and − (the main keys, with or without Shift, and the keypad's), in notches: positive zooms in.</summary>
+    public float ZoomNotches =>
+        WheelNotches
+        + (WasPressed(Keys.OemPlus) || WasPressed(Keys.Add) ? 1f : 0f)
+        - (WasPressed(Keys.OemMinus) || WasPressed(Keys.Subtract) ? 1f : 0f);
 
     public bool PadWasPressed(Buttons button) => (PadPressed & button) != 0;
 

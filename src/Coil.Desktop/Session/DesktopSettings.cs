@@ -8,7 +8,7 @@ internal readonly record struct WindowPlacement(int X, int Y, int Width, int Hei
 /// <summary>
 /// Settings only the desktop has, kept in the game's preferences store beside
 /// the game's own: whether the on-screen (touch) controls are shown without a
-/// touch screen, and where the window was.
+/// touch screen, whether the minimap is shown, and where the window was.
 /// </summary>
 internal sealed class DesktopSettings(PreferencesStore store)
 {
@@ -18,6 +18,7 @@ internal sealed class DesktopSettings(PreferencesStore store)
     public const string WindowWidthKey = "DESKTOP_WINDOW_WIDTH";
     public const string WindowHeightKey = "DESKTOP_WINDOW_HEIGHT";
     public const string FullScreenKey = "DESKTOP_FULLSCREEN";
+    public const string MinimapKey = "DESKTOP_MINIMAP";
 
     /// <summary>The smallest window worth restoring; a smaller saved size is a damaged value.</summary>
     public const int MinWindowWidth = 320;
@@ -28,6 +29,13 @@ internal sealed class DesktopSettings(PreferencesStore store)
     {
         get => store.GetInt(TouchControlsKey) == 1;
         set => store.SetInt(TouchControlsKey, value ? 1 : 0);
+    }
+
+    /// <summary>Show the minimap during play; on until the player hides it (M, or the settings).</summary>
+    public bool MinimapShown
+    {
+        get => !store.HasKey(MinimapKey) || store.GetInt(MinimapKey) != 0;
+        set => store.SetInt(MinimapKey, value ? 1 : 0);
     }
 
     /// <summary>The saved place, or null when none was saved or what was saved is not a window.</summary>

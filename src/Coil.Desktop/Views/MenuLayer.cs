@@ -41,6 +41,8 @@ internal sealed class MenuLayer : IInputLayer, IDisposable
     private readonly DesktopInput _input;
     private readonly UiButton _quit;
     private readonly UiButton _touchControls;
+    private readonly UiButton _minimap;
+    private readonly DesktopSettings _settings;
     private readonly Myra.Graphics2D.UI.Desktop _desktop;
     private readonly List<PanelView> _views = new();
     private readonly UiTrace? _trace;
@@ -69,6 +71,9 @@ internal sealed class MenuLayer : IInputLayer, IDisposable
             settings.TouchControlsAlways = !settings.TouchControlsAlways;
             _touchControls.label = TouchControlsLabel(settings.TouchControlsAlways);
         });
+        _settings = settings;
+        _minimap = new UiButton("settingsMenu.minimap", MinimapLabel(settings.MinimapShown));
+        _minimap.AddListener(() => settings.MinimapShown = !settings.MinimapShown);
         // Myra's desktop reads the game at construction.
         MyraEnvironment.Game = game;
         // Myra sees the devices through the same reading as the game: every click, and keys only for a text field.
@@ -85,7 +90,12 @@ internal sealed class MenuLayer : IInputLayer, IDisposable
     /// <summary>Whether the warning that progress cannot be saved is shown.</summary>
     public bool SaveWarningShown => _saveWarning is { Visible: true };
 
+    private static string MinimapLabel(bool shown) => shown ? "Minimap: shown" : "Minimap: hidden";
+
     private static string TouchControlsLabel(bool always) => always ? "On-screen controls: always" : "On-screen controls: on touch";
+
+    /// <summary>Where the HUD last drew the minimap, for the trace.</summary>
+    public Func<Rectangle?>? MinimapArea { get; set; }
 
     /// <summary>Whether a shown panel holds the mouse and keys this step.</summary>
     public bool HoldsInput { get; private set; }
@@ -107,6 +117,13 @@ internal sealed class MenuLayer : IInputLayer, IDisposable
         }
 
         EnsureBuilt(ui, height);
+        // M may have flipped it during play.
+        var minimap = MinimapLabel(_settings.MinimapShown);
+        if (!ReferenceEquals(_minimap.label, minimap))
+        {
+            _minimap.label = minimap;
+        }
+
         PauseWhenLeft(windowActive);
         SyncViews();
         _windowActive = windowActive;
@@ -205,7 +222,7 @@ internal sealed class MenuLayer : IInputLayer, IDisposable
         Add(new GameOverView(_theme, ui.GameOver, score));
         Add(new DuelWinView(_theme, ui.Duel));
         Add(new PauseView(_theme, ui.Pause));
-        Add(new SettingsView(_theme, ui.Settings, ui.Statistics, _touchControls));
+        Add(new SettingsView(_theme, ui.Settings, ui.Statistics, _touchControls, _minimap));
         Add(new DailyRewardView(_theme, ui.DailyReward));
         Add(new SkinsView(_theme, ui.Skins));
         Add(new TutorialView(_theme, ui.Tutorial));

@@ -76,14 +76,15 @@ internal sealed class SettingsView : PanelView
     public const string DesktopControlsText =
         "Mouse: your snake heads for the pointer; left button boosts.\n"
         + "Keys: W A S D or the arrows steer, Space boosts, Esc pauses.\n"
-        + "Gamepad: left stick steers, right trigger boosts, Start pauses.";
+        + "Gamepad: left stick steers, right trigger boosts, Start pauses.\n"
+        + "View: the wheel or + and \u2212 zoom, M shows or hides the minimap.";
 
     private readonly SettingsModel _model;
     private readonly ControlChoiceView _choice;
     private readonly SoundSettingsView _sound;
     private readonly (SceneObject Panel, Widget Widget, Button Tab)[] _pages;
 
-    public SettingsView(UiTheme theme, SettingsModel model, StatisticsModel statistics, UiButton touchControls)
+    public SettingsView(UiTheme theme, SettingsModel model, StatisticsModel statistics, UiButton touchControls, UiButton minimap)
         : base(theme, model.Panel, "settingsMenu")
     {
         _model = model;
@@ -107,6 +108,7 @@ internal sealed class SettingsView : PanelView
         desktop.Width = theme.Px(620);
         controls.Widgets.Add(desktop);
         controls.Widgets.Add(Bind(touchControls, false, 420, 20));
+        controls.Widgets.Add(Bind(minimap, false, 420, 20));
         controls.Widgets.Add(_choice.Widget);
         var stats = StatsGrid(theme, statistics);
 

@@ -9,7 +9,8 @@ namespace Coil.Desktop.Views;
 /// --trace-ui FILE: one JSON line a second (and whenever the shown panels or
 /// the keyboard's focus change) with the game state, the shown panels, every
 /// drawn button's rectangle in window pixels (so tests can click real
-/// buttons), the focused stop and the text field holding the keys.
+/// buttons), the focused stop and the text field holding the keys, the
+/// view's size and zoom, and where the minimap was drawn.
 /// </summary>
 internal sealed class UiTrace : IDisposable
 {
@@ -21,6 +22,8 @@ internal sealed class UiTrace : IDisposable
     private int _shownMask = -1;
     private int _duelMark;
     private FocusStop? _focus;
+    private bool _minimap;
+    private float _zoom = 1f;
 
     public UiTrace(string path)
     {
@@ -57,11 +60,16 @@ internal sealed class UiTrace : IDisposable
         // and so is a move of the keyboard's focus.
         var duelMark = DuelMark(arena);
         var focus = menus.FocusedStop;
-        if (mask == _shownMask && duelMark == _duelMark && focus == _focus && _frame % FramesPerLine != 0)
+        // The minimap shown or hidden and a zoom asked for are changes too.
+        var minimapArea = menus.MinimapArea?.Invoke();
+        var zoom = arena.CameraManager.ViewZoom.Target;
+        if (mask == _shownMask && duelMark == _duelMark && focus == _focus && minimapArea.HasValue == _minimap && zoom == _zoom && _frame % FramesPerLine != 0)
         {
             return;
         }
 
+        _minimap = minimapArea.HasValue;
+        _zoom = zoom;
         _shownMask = mask;
         _duelMark = duelMark;
         _focus = focus;
@@ -80,6 +88,23 @@ internal sealed class UiTrace : IDisposable
             json.WriteNumber("width", width);
             json.WriteNumber("height", height);
             json.WriteBoolean("saveWarning", menus.SaveWarningShown);
+            // The camera's half-height in world units as last drawn, and the zoom asked for (1: the follow's own size).
+            json.WriteNumber("viewSize", arena.Camera.orthographicSize);
+            json.WriteNumber("zoom", zoom);
+            if (minimapArea is { } map)
+            {
+                json.WriteStartObject("minimap");
+                json.WriteNumber("x", map.X);
+                json.WriteNumber("y", map.Y);
+                json.WriteNumber("w", map.Width);
+                json.WriteNumber("h", map.Height);
+                json.WriteEndObject();
+            }
+            else
+            {
+                json.WriteNull("minimap");
+            }
+
             json.WriteStartArray("panels");
             foreach (var v in menus.Views)
             {
