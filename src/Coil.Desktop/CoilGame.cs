@@ -268,6 +268,16 @@ internal sealed partial class CoilGame : Microsoft.Xna.Framework.Game
         {
             _session?.EndPlayersLife();
         }
+
+        if (_options.DebugKeys && input.WasPressed(Keys.F8))
+        {
+            _session?.FeedPlayer(25);
+        }
+
+        if (_options.DebugKeys && input.WasPressed(Keys.F7))
+        {
+            _session?.CountPlayerKill();
+        }
     }
 
     /// <summary>M and the zoom keys and wheel, during play only: while a menu is up they are the menu's.</summary>

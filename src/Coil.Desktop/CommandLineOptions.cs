@@ -42,7 +42,7 @@ internal sealed record CommandLineOptions
     /// <summary>The page five stars in the rating window open; null opens nothing.</summary>
     public string? StorePageAddress { get; init; }
 
-    /// <summary>Keys for trying the game out: F9 ends the player's life at once.</summary>
+    /// <summary>Keys for trying the game out: F9 ends the player's life at once, F8 feeds it, F7 counts it a kill.</summary>
     public bool DebugKeys { get; init; }
 
     /// <summary>With autoplay, each life runs into another snake after this much game time (soak runs).</summary>
@@ -79,7 +79,9 @@ internal sealed record CommandLineOptions
           --store-page URL        The page the rating window opens for five stars
                                   (http or https); without it nothing opens.
           --debug-keys            F9 ends your snake's life at once, for trying the
-                                  game-over panel and the revive.
+                                  game-over panel and the revive; F8 feeds it 25
+                                  points and F7 counts it a kill, for trying the
+                                  "+N" and the kill flash.
           --help, -h              Show this text and exit.
 
         Values may also be written --option=value. Game time counts simulation

@@ -29,6 +29,15 @@ public sealed class DesktopSettingsTests
     }
 
     [Fact]
+    public void The_minimap_is_shown_on_a_first_run_and_stays_hidden_once_hidden()
+    {
+        var store = PreferencesStore.InMemory();
+        Assert.True(new DesktopSettings(store).MinimapShown);
+        new DesktopSettings(store).MinimapShown = false;
+        Assert.False(new DesktopSettings(store).MinimapShown);
+    }
+
+    [Fact]
     public void The_place_round_trips_through_the_store_and_a_damaged_size_is_no_place()
     {
         var store = PreferencesStore.InMemory();

@@ -151,6 +151,30 @@ internal sealed class GameSession : IDisposable
         Log.Info("F9: the player's snake dies");
     }
 
+    /// <summary>--debug-keys F8: the player's snake eats <paramref name="points"/>, as the food of a fallen snake gives them.</summary>
+    public void FeedPlayer(int points)
+    {
+        if (ArcadeStart.LivePlayer(Arena) is not { } snake || !Arena.Scene.World.Has<SnakePointsData>(snake.snakeHead))
+        {
+            return;
+        }
+
+        Arena.Scene.World.Get<SnakePointsData>(snake.snakeHead).points += points;
+        Log.Info($"F8: the player's snake eats {points} points");
+    }
+
+    /// <summary>--debug-keys F7: a kill is counted for the player, as cutting a snake off counts one.</summary>
+    public void CountPlayerKill()
+    {
+        if (ArcadeStart.LivePlayer(Arena) is not { } snake)
+        {
+            return;
+        }
+
+        snake.killerCounter++;
+        Log.Info("F7: a kill is counted for the player");
+    }
+
     /// <summary>Keeps the game's camera the size of the back buffer.</summary>
     public void Resize(int width, int height)
     {

@@ -30,7 +30,7 @@ public sealed class PlayerFeedback : SceneComponent
     public const int MaxGains = 4;
 
     /// <summary>How long the flash of a kill lasts.</summary>
-    public const double KillFlashSeconds = 0.45;
+    public const double KillFlashSeconds = 0.6;
 
     /// <summary>How long the cue that immunity ended lasts.</summary>
     public const double ImmunityCueSeconds = 0.8;

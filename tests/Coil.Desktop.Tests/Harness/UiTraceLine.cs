@@ -8,10 +8,15 @@ internal sealed record UiTraceButton(string Name, int X, int Y, int W, int H, bo
     public (int X, int Y) Centre => (X + W / 2, Y + H / 2);
 }
 
+/// <summary>A rectangle of a --trace-ui line, in window pixels.</summary>
+internal sealed record UiTraceRect(int X, int Y, int W, int H);
+
 /// <summary>
 /// One line of --trace-ui: the game's frame count, its state, the shown panels, the drawn buttons,
 /// the keyboard's focus and the field holding the keys. <see cref="Countdown"/> and
-/// <see cref="DuelSeconds"/> are the duel's HUD, null while not shown.
+/// <see cref="DuelSeconds"/> are the duel's HUD, null while not shown. <see cref="ViewSize"/> is the
+/// camera's half-height in world units, <see cref="Zoom"/> the view zoom asked for, and
+/// <see cref="Minimap"/> where the minimap was drawn (null: not drawn).
 /// </summary>
 internal sealed record UiTraceLine(
     long Frame,
@@ -27,7 +32,10 @@ internal sealed record UiTraceLine(
     int? Countdown = null,
     int? DuelSeconds = null,
     int Width = 0,
-    int Height = 0)
+    int Height = 0,
+    double ViewSize = 0,
+    double Zoom = 1,
+    UiTraceRect? Minimap = null)
 {
     public UiTraceButton Button(string name) => Buttons.First(b => b.Name == name);
 
@@ -59,7 +67,12 @@ internal sealed record UiTraceLine(
             NumberOrNull(root, "countdown"),
             NumberOrNull(root, "duelSeconds"),
             NumberOrNull(root, "width") ?? 0,
-            NumberOrNull(root, "height") ?? 0);
+            NumberOrNull(root, "height") ?? 0,
+            root.TryGetProperty("viewSize", out var size) ? size.GetDouble() : 0,
+            root.TryGetProperty("zoom", out var zoom) ? zoom.GetDouble() : 1,
+            root.TryGetProperty("minimap", out var map) && map.ValueKind == JsonValueKind.Object
+                ? new UiTraceRect(map.GetProperty("x").GetInt32(), map.GetProperty("y").GetInt32(), map.GetProperty("w").GetInt32(), map.GetProperty("h").GetInt32())
+                : null);
     }
 
     private static string? StringOrNull(JsonElement root, string name) =>
