@@ -15,9 +15,11 @@ using Microsoft.Xna.Framework.Input;
 namespace Coil.Desktop;
 
 /// <summary>
-/// The MonoGame shell: window, fixed 60 Hz loop, fullscreen toggle, capture.
-/// Game rules live in Coil.Game; this class only drives them once per frame
-/// (see <see cref="StepSimulation"/>) and draws.
+/// The MonoGame shell: window, frame loop, fullscreen toggle, capture. Game
+/// rules live in Coil.Game; this class only drives them in fixed 60 Hz steps
+/// (see <see cref="StepSimulation"/>), as many as the wall time since the last
+/// frame owes, and draws at the display's rate between the last two steps
+/// (<see cref="StepInterpolation"/>).
 /// </summary>
 internal sealed partial class CoilGame : Microsoft.Xna.Framework.Game
 {
@@ -49,6 +51,11 @@ internal sealed partial class CoilGame : Microsoft.Xna.Framework.Game
     private FeedbackView? _feedback;
     private DesktopInput? _input;
     private Point _windowedSize = new(DefaultWidth, DefaultHeight);
+    private readonly StepClock _clock = new();
+    private readonly StepInterpolation _motion = new();
+    private StepInput _stepInput;
+    private long _lastFrame;
+    private DrawTrace? _drawTrace;
 
     public CoilGame(CommandLineOptions options, string dataDir)
     {
@@ -74,6 +81,7 @@ internal sealed partial class CoilGame : Microsoft.Xna.Framework.Game
             GraphicsProfile = GraphicsProfile.HiDef,
         };
 
+        // The frame timer paces drawing (see ApplyDrawRate); the steps are counted by _clock.
         IsFixedTimeStep = true;
         TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / FramesPerSecond);
         IsMouseVisible = true;
@@ -100,7 +108,7 @@ internal sealed partial class CoilGame : Microsoft.Xna.Framework.Game
 
     protected override void Initialize()
     {
-        Log.Info($"Graphics: {GraphicsAdapter.DefaultAdapter.Description}, back buffer {_graphics.PreferredBackBufferWidth}x{_graphics.PreferredBackBufferHeight}, v-sync on");
+        Log.Info($"Graphics: {GraphicsAdapter.DefaultAdapter.Description}, back buffer {_graphics.PreferredBackBufferWidth}x{_graphics.PreferredBackBufferHeight}");
         if (_options.Autoplay)
         {
             Log.Info("Autoplay requested");
@@ -108,6 +116,8 @@ internal sealed partial class CoilGame : Microsoft.Xna.Framework.Game
 
         _session = GameSession.Start(_options, DataDir, _graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight);
         RestorePlacement(_session.Settings);
+        ApplyDrawRate(_session.Settings.VSync);
+        _drawTrace = _options.TraceDrawPath is { } path ? new DrawTrace(path) : null;
         base.Initialize();
     }
 
@@ -119,7 +129,7 @@ internal sealed partial class CoilGame : Microsoft.Xna.Framework.Game
         _sprites = new SpriteLibrary(GraphicsDevice, SpriteLibrary.DefaultRoot);
         var pictures = _sprites.Preload("Masks") + _sprites.Preload("Sprites");
         Log.Info($"Loaded {pictures} pictures");
-        _world = new WorldRenderer(GraphicsDevice, _sprites, _fonts);
+        _world = new WorldRenderer(GraphicsDevice, _sprites, _fonts, _motion);
         _overlay = new DebugOverlay(_fonts, _sprites.Pixel);
         _screenshots = new ScreenshotWriter(GraphicsDevice);
         _hud = new HudRenderer(GraphicsDevice, _sprites, _fonts);
@@ -127,7 +137,7 @@ internal sealed partial class CoilGame : Microsoft.Xna.Framework.Game
         _minimap = new MinimapView(GraphicsDevice, _sprites);
         _feedback = new FeedbackView(GraphicsDevice, _fonts);
         _input = new DesktopInput(Window);
-        _menus = new MenuLayer(this, _session!.Arena, _fonts, _sprites, _input, _session.Settings, _options.TraceUiPath);
+        _menus = new MenuLayer(this, _session!.Arena, _fonts, _sprites, _input, _session.Settings, _options.TraceUiPath, ApplyDrawRate);
         _session.Input.Overlay = _menus;
         _session.Input.BoostArea = () => _hud?.BoostArea;
         _menus.MinimapArea = () => _minimap?.Area;
@@ -136,6 +146,7 @@ internal sealed partial class CoilGame : Microsoft.Xna.Framework.Game
     protected override void UnloadContent()
     {
         _screenshots?.Dispose();
+        _drawTrace?.Dispose();
         _menus?.Dispose();
         _input?.Dispose();
         _hud?.Dispose();
@@ -158,6 +169,11 @@ internal sealed partial class CoilGame : Microsoft.Xna.Framework.Game
             return;
         }
 
+        // The frame timer's own elapsed time is its target, not the wall's: the steps owed come from the wall.
+        var now = System.Diagnostics.Stopwatch.GetTimestamp();
+        var steps = _clock.Advance(_lastFrame == 0 ? TimeSpan.Zero : System.Diagnostics.Stopwatch.GetElapsedTime(_lastFrame, now));
+        _lastFrame = now;
+
         _stats.BeginUpdate();
         // The devices are read once here; the window keys, the menus and the simulation share the reading.
         var input = _input?.Read(IsActive) ?? InputFrame.Idle;
@@ -165,8 +181,26 @@ internal sealed partial class CoilGame : Microsoft.Xna.Framework.Game
         var pp = GraphicsDevice.PresentationParameters;
         _menus?.Update(input, IsActive, pp.BackBufferWidth, pp.BackBufferHeight);
         HandleViewKeys(input);
-        StepSimulation(input);
-        _stats.EndUpdate();
+        _stepInput.Offer(IsActive ? input.Game : InputSnapshot.Idle);
+        for (var i = 0; i < steps; i++)
+        {
+            if (i == steps - 1)
+            {
+                // What is drawn next lies between the world as it stands now and after this step.
+                var arena = _session!.Arena;
+                _motion.Capture(arena.Scene.World, arena.Camera);
+            }
+
+            StepSimulation(_stepInput.Take());
+        }
+
+        _motion.Alpha = _clock.Alpha;
+        if (steps > 0)
+        {
+            // Frames that run no step only read the devices; they would hide the steps' cost.
+            _stats.EndUpdate();
+        }
+
         base.Update(gameTime);
     }
 
@@ -174,9 +208,9 @@ internal sealed partial class CoilGame : Microsoft.Xna.Framework.Game
     /// The one place the simulation advances: exactly one fixed step of the
     /// game's frame per call, with the input of this step.
     /// </summary>
-    private void StepSimulation(in InputFrame input)
+    private void StepSimulation(in InputSnapshot input)
     {
-        _session!.Step(IsActive ? input.Game : InputSnapshot.Idle);
+        _session!.Step(input);
     }
 
     protected override void Draw(GameTime gameTime)
@@ -205,6 +239,7 @@ internal sealed partial class CoilGame : Microsoft.Xna.Framework.Game
         }
 
         _stats.EndDraw();
+        TraceDraw();
         base.Draw(gameTime);
 
         if (_schedule.IsQuitDue(Frame))
@@ -217,6 +252,7 @@ internal sealed partial class CoilGame : Microsoft.Xna.Framework.Game
     private void DrawFrame()
     {
         var arena = _session!.Arena;
+        using (_motion.Camera(arena.Camera))
         using (OverviewCamera.Begin(arena))
         {
             _background!.Draw(arena.Camera);

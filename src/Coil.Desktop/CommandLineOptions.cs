@@ -48,7 +48,17 @@ internal sealed record CommandLineOptions
     /// <summary>With autoplay, each life runs into another snake after this much game time (soak runs).</summary>
     public double? AutoplayLifeSeconds { get; init; }
 
+    /// <summary>Draw this many frames a second with v-sync off, whatever the display and the setting say; null leaves it to them.</summary>
+    public int? DrawRate { get; init; }
+
+    /// <summary>File each drawn frame's step, interpolation and the player's drawn head are written to (measuring smoothness).</summary>
+    public string? TraceDrawPath { get; init; }
+
     public bool ShowHelp { get; init; }
+
+    /// <summary>The draw rates --draw-rate accepts.</summary>
+    public const int MinDrawRate = 10;
+    public const int MaxDrawRate = 1000;
 
     public const string Usage =
         """
@@ -73,6 +83,13 @@ internal sealed record CommandLineOptions
           --view-size S           Show S world units above and below the centre
                                   of the view in play (1500 shows the whole field;
                                   for screenshots and streams).
+          --draw-rate HZ          Draw HZ frames a second (10 to 1000) with v-sync
+                                  off, whatever the display's refresh; the game
+                                  still runs 60 steps a second and motion is drawn
+                                  between them.
+          --trace-draw FILE       Write each drawn frame's step, the share of the
+                                  next step it shows and where the player's head
+                                  is drawn to FILE (measuring smoothness).
           --trace-ui FILE         Write the game state, the shown menu panels and
                                   their buttons' rectangles (window pixels) to FILE
                                   as one JSON line a second and on every change.
@@ -193,6 +210,24 @@ internal sealed record CommandLineOptions
                         break;
                     }
 
+                case "--draw-rate":
+                    {
+                        if (!TakeValue(args, ref i, name, inlineValue, "HZ", out var text, out error))
+                        {
+                            return false;
+                        }
+
+                        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var rate) || rate < MinDrawRate || rate > MaxDrawRate)
+                        {
+                            error = $"--draw-rate expects a whole number of frames a second from {MinDrawRate} to {MaxDrawRate} (for example 144), got '{text}'.";
+                            return false;
+                        }
+
+                        options = options with { DrawRate = rate };
+                        break;
+                    }
+
+                case "--trace-draw":
                 case "--trace-player":
                     {
                         if (!TakeValue(args, ref i, name, inlineValue, "FILE", out var file, out error))
@@ -202,11 +237,11 @@ internal sealed record CommandLineOptions
 
                         if (file.Trim().Length == 0)
                         {
-                            error = "--trace-player needs a file name, not an empty string.";
+                            error = $"{name} needs a file name, not an empty string.";
                             return false;
                         }
 
-                        options = options with { TracePlayerPath = file };
+                        options = name == "--trace-draw" ? options with { TraceDrawPath = file } : options with { TracePlayerPath = file };
                         break;
                     }
 

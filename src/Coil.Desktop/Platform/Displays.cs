@@ -28,6 +28,30 @@ internal static class Displays
         return list;
     }
 
+    /// <summary>The refresh rate of the display <paramref name="sdlWindow"/> is on, in Hz; null when SDL cannot say (a virtual display often reports none).</summary>
+    public static int? RefreshRate(IntPtr sdlWindow)
+    {
+        try
+        {
+            var display = sdlWindow == IntPtr.Zero ? 0 : Math.Max(0, SDL_GetWindowDisplayIndex(sdlWindow));
+            return SDL_GetCurrentDisplayMode(display, out var mode) == 0 && mode.RefreshRate is > 0 and <= 1000 ? mode.RefreshRate : null;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct SdlDisplayMode
+    {
+        public uint Format;
+        public int W;
+        public int H;
+        public int RefreshRate;
+        public IntPtr DriverData;
+    }
+
     [StructLayout(LayoutKind.Sequential)]
     private struct SdlRect
     {
@@ -43,4 +67,10 @@ internal static class Displays
 
     [DllImport("libSDL2-2.0.so.0", CallingConvention = CallingConvention.Cdecl)]
     private static extern int SDL_GetDisplayBounds(int displayIndex, out SdlRect rect);
+
+    [DllImport("libSDL2-2.0.so.0", CallingConvention = CallingConvention.Cdecl)]
+    private static extern int SDL_GetWindowDisplayIndex(IntPtr window);
+
+    [DllImport("libSDL2-2.0.so.0", CallingConvention = CallingConvention.Cdecl)]
+    private static extern int SDL_GetCurrentDisplayMode(int displayIndex, out SdlDisplayMode mode);
 }

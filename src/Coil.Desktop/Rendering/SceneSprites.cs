@@ -66,8 +66,14 @@ internal sealed class SceneSprites
 
     private NameTag[] _names = new NameTag[80];
     private readonly TextureIds _textures;
+    private readonly StepInterpolation _motion;
 
-    public SceneSprites(TextureIds textures) => _textures = textures;
+    /// <param name="motion">Where between the last two steps to draw; without it, at the current step.</param>
+    public SceneSprites(TextureIds textures, StepInterpolation? motion = null)
+    {
+        _textures = textures;
+        _motion = motion ?? new StepInterpolation(64);
+    }
 
     public SpriteList FoodHalos { get; } = new(2048);
 
@@ -89,6 +95,7 @@ internal sealed class SceneSprites
     {
         var map = new PixelMapping(arena.Camera);
         var world = arena.Scene.World;
+        _motion.BeginFrame();
         GatherFood(world, map);
         GatherSnakes(world, map);
         Snakes.Sort();
@@ -117,7 +124,7 @@ internal sealed class SceneSprites
                 continue;
             }
 
-            var position = world.Get<Position>(e).Value;
+            var position = _motion.Position(e, world.Get<Position>(e).Value, camera);
             var diameter = world.Get<Scale>(e).Value.X;
             var haloDiameter = MathF.Min(diameter * FoodHaloScale, diameter + FoodHaloMaxExtra);
             if (!camera.IsVisible(position, MathF.Max(haloDiameter, diameter * FoodCoreScale) * 0.5f))
@@ -162,7 +169,7 @@ internal sealed class SceneSprites
                 continue;
             }
 
-            var parentPosition = world.Get<Position>(parent).Value;
+            var parentPosition = _motion.Position(parent, world.Get<Position>(parent).Value, camera);
             var parentScale = world.Get<Scale>(parent).Value.X;
             var diameter = parentScale * local.localScale;
             var lp = local.localPosition;
@@ -177,7 +184,7 @@ internal sealed class SceneSprites
             var position = parentPosition;
             if (isPicture || offsetLength > 0f)
             {
-                var (fx, fz) = FlatForward(world, parent);
+                var (fx, fz) = Heading(world, parent);
                 // Local +Z is the parent's forward and local +X its right (forward turned a quarter clockwise seen from above).
                 position.X += (lp.Z * fx + lp.X * fz) * parentScale;
                 position.Z += (lp.Z * fz - lp.X * fx) * parentScale;
@@ -244,7 +251,7 @@ internal sealed class SceneSprites
                 continue;
             }
 
-            var position = world.Get<Position>(e).Value;
+            var position = _motion.Position(e, world.Get<Position>(e).Value, camera);
             var scale = world.Has<Scale>(e) ? world.Get<Scale>(e).Value.X : GameConstants.SNAKE_HEAD_SCALE;
             // Generous: a name sticks out of its head's disc by up to a few hundred pixels.
             if (!camera.IsVisible(position, scale + 200f * camera.UnitsPerPixel))
@@ -258,7 +265,7 @@ internal sealed class SceneSprites
             }
 
             var center = map.ToPixel(position);
-            var top = MathF.Min(center.Y - scale * 0.5f * map.PixelsPerUnit, CrownTop(world, e, map));
+            var top = MathF.Min(center.Y - scale * 0.5f * map.PixelsPerUnit, CrownTop(world, e, position, map));
             _names[NameCount++] = new NameTag
             {
                 Text = snake.snakeName,
@@ -269,7 +276,7 @@ internal sealed class SceneSprites
     }
 
     /// <summary>The top pixel row a worn crown reaches (its square turned with the head), or +∞ without a crown, so the name clears it.</summary>
-    private static float CrownTop(EntityWorld world, Entity head, PixelMapping map)
+    private float CrownTop(EntityWorld world, Entity head, System.Numerics.Vector3 headPosition, PixelMapping map)
     {
         if (!world.Has<SnakeCrownData>(head))
         {
@@ -285,10 +292,10 @@ internal sealed class SceneSprites
 
         ref readonly var local = ref world.Get<LocalTransform>(crown);
         var scale = world.Get<Scale>(head).Value.X;
-        var (fx, fz) = FlatForward(world, head);
+        var (fx, fz) = Heading(world, head);
         var lp = local.localPosition;
-        var z = world.Get<Position>(head).Value.Z + (lp.Z * fz - lp.X * fx) * scale;
-        var x = world.Get<Position>(head).Value.X + (lp.Z * fx + lp.X * fz) * scale;
+        var z = headPosition.Z + (lp.Z * fz - lp.X * fx) * scale;
+        var x = headPosition.X + (lp.Z * fx + lp.X * fz) * scale;
         // A square of side s turned by any angle reaches at most s/√2 from its centre.
         var halfReach = scale * local.localScale * map.PixelsPerUnit * 0.7071f;
         return map.ToPixel(x, z).Y - halfReach;
@@ -307,6 +314,13 @@ internal sealed class SceneSprites
         var topLeft = map.ToPixel(-hx, hz);
         var bottomRight = map.ToPixel(hx, -hz);
         return new Vector4(topLeft.X, topLeft.Y, bottomRight.X, bottomRight.Y);
+    }
+
+    /// <summary>The heading to draw the parent with, between its last two steps.</summary>
+    private (float X, float Z) Heading(EntityWorld world, Entity parent)
+    {
+        var (x, z) = FlatForward(world, parent);
+        return _motion.Forward(parent, x, z);
     }
 
     /// <summary>The parent's heading on the field as a unit (x, z); +Z when it has none.</summary>

@@ -50,7 +50,7 @@ internal sealed class WorldRenderer : IDisposable
     private readonly Dictionary<string, float> _playerNameWidths = new(StringComparer.Ordinal);
     private float _nameScale = 1f;
 
-    public WorldRenderer(GraphicsDevice device, SpriteLibrary sprites, FontLibrary fonts)
+    public WorldRenderer(GraphicsDevice device, SpriteLibrary sprites, FontLibrary fonts, StepInterpolation motion)
     {
         _sprites = sprites;
         _fonts = fonts;
@@ -66,7 +66,7 @@ internal sealed class WorldRenderer : IDisposable
             Log.Info($"Heads wearing '{path}' are drawn without that picture");
             return false;
         });
-        _scene = new SceneSprites(_ids);
+        _scene = new SceneSprites(_ids, motion);
         _textures.Add(_ball);
         _textures.Add(sprites.GetOrDisc(GlowSprite));
         _textures.Add(sprites.GetOrDisc(FoodSprite));

@@ -8,7 +8,7 @@ internal readonly record struct WindowPlacement(int X, int Y, int Width, int Hei
 /// <summary>
 /// Settings only the desktop has, kept in the game's preferences store beside
 /// the game's own: whether the on-screen (touch) controls are shown without a
-/// touch screen, whether the minimap is shown, and where the window was.
+/// touch screen, whether the minimap is shown, where the window was, and v-sync.
 /// </summary>
 internal sealed class DesktopSettings(PreferencesStore store)
 {
@@ -19,6 +19,7 @@ internal sealed class DesktopSettings(PreferencesStore store)
     public const string WindowHeightKey = "DESKTOP_WINDOW_HEIGHT";
     public const string FullScreenKey = "DESKTOP_FULLSCREEN";
     public const string MinimapKey = "DESKTOP_MINIMAP";
+    public const string VSyncKey = "DESKTOP_VSYNC";
 
     /// <summary>The smallest window worth restoring; a smaller saved size is a damaged value.</summary>
     public const int MinWindowWidth = 320;
@@ -36,6 +37,13 @@ internal sealed class DesktopSettings(PreferencesStore store)
     {
         get => !store.HasKey(MinimapKey) || store.GetInt(MinimapKey) != 0;
         set => store.SetInt(MinimapKey, value ? 1 : 0);
+    }
+
+    /// <summary>Drawing waits for the display's refresh (no tearing); on unless the player turned it off.</summary>
+    public bool VSync
+    {
+        get => !store.HasKey(VSyncKey) || store.GetInt(VSyncKey) != 0;
+        set => store.SetInt(VSyncKey, value ? 1 : 0);
     }
 
     /// <summary>The saved place, or null when none was saved or what was saved is not a window.</summary>

@@ -43,6 +43,7 @@ internal sealed class MenuLayer : IInputLayer, IDisposable
     private readonly UiButton _touchControls;
     private readonly UiButton _minimap;
     private readonly DesktopSettings _settings;
+    private readonly UiButton _vsync;
     private readonly Myra.Graphics2D.UI.Desktop _desktop;
     private readonly List<PanelView> _views = new();
     private readonly UiTrace? _trace;
@@ -52,7 +53,7 @@ internal sealed class MenuLayer : IInputLayer, IDisposable
     private bool _wasActive = true;
     private bool _windowActive = true;
 
-    public MenuLayer(Microsoft.Xna.Framework.Game game, ArenaScene arena, FontLibrary fonts, SpriteLibrary sprites, DesktopInput input, DesktopSettings settings, string? tracePath)
+    public MenuLayer(Microsoft.Xna.Framework.Game game, ArenaScene arena, FontLibrary fonts, SpriteLibrary sprites, DesktopInput input, DesktopSettings settings, string? tracePath, Action<bool> vsyncChanged)
     {
         _game = game;
         _arena = arena;
@@ -74,6 +75,13 @@ internal sealed class MenuLayer : IInputLayer, IDisposable
         _settings = settings;
         _minimap = new UiButton("settingsMenu.minimap", MinimapLabel(settings.MinimapShown));
         _minimap.AddListener(() => settings.MinimapShown = !settings.MinimapShown);
+        _vsync = new UiButton("settingsMenu.vsync", VSyncLabel(settings.VSync));
+        _vsync.AddListener(() =>
+        {
+            settings.VSync = !settings.VSync;
+            _vsync.label = VSyncLabel(settings.VSync);
+            vsyncChanged(settings.VSync);
+        });
         // Myra's desktop reads the game at construction.
         MyraEnvironment.Game = game;
         // Myra sees the devices through the same reading as the game: every click, and keys only for a text field.
@@ -96,6 +104,8 @@ internal sealed class MenuLayer : IInputLayer, IDisposable
 
     /// <summary>Where the HUD last drew the minimap, for the trace.</summary>
     public Func<Rectangle?>? MinimapArea { get; set; }
+
+    private static string VSyncLabel(bool on) => on ? "V-sync: on" : "V-sync: off";
 
     /// <summary>Whether a shown panel holds the mouse and keys this step.</summary>
     public bool HoldsInput { get; private set; }
@@ -222,7 +232,7 @@ internal sealed class MenuLayer : IInputLayer, IDisposable
         Add(new GameOverView(_theme, ui.GameOver, score));
         Add(new DuelWinView(_theme, ui.Duel));
         Add(new PauseView(_theme, ui.Pause));
-        Add(new SettingsView(_theme, ui.Settings, ui.Statistics, _touchControls, _minimap));
+        Add(new SettingsView(_theme, ui.Settings, ui.Statistics, _touchControls, _minimap, _vsync));
         Add(new DailyRewardView(_theme, ui.DailyReward));
         Add(new SkinsView(_theme, ui.Skins));
         Add(new TutorialView(_theme, ui.Tutorial));

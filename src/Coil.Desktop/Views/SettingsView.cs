@@ -84,7 +84,7 @@ internal sealed class SettingsView : PanelView
     private readonly SoundSettingsView _sound;
     private readonly (SceneObject Panel, Widget Widget, Button Tab)[] _pages;
 
-    public SettingsView(UiTheme theme, SettingsModel model, StatisticsModel statistics, UiButton touchControls, UiButton minimap)
+    public SettingsView(UiTheme theme, SettingsModel model, StatisticsModel statistics, UiButton touchControls, UiButton minimap, UiButton vsync)
         : base(theme, model.Panel, "settingsMenu")
     {
         _model = model;
@@ -109,6 +109,7 @@ internal sealed class SettingsView : PanelView
         controls.Widgets.Add(desktop);
         controls.Widgets.Add(Bind(touchControls, false, 420, 20));
         controls.Widgets.Add(Bind(minimap, false, 420, 20));
+        controls.Widgets.Add(Bind(vsync, false, 420, 20));
         controls.Widgets.Add(_choice.Widget);
         var stats = StatsGrid(theme, statistics);
 
