@@ -17,7 +17,7 @@ internal sealed class ArenaBackgroundRenderer : IDisposable
     public static readonly Color RimCoreColor = new(200, 245, 255);
     public static readonly Color RimGlowColor = new(60, 190, 255);
 
-    private const int Segments = 1024;
+    public const int Segments = 1024;
     private const float HexRadius = 7f;
 
     // Rim profile: offset from the radius (in "glow widths", negative = inside) and brightness.
@@ -38,6 +38,7 @@ internal sealed class ArenaBackgroundRenderer : IDisposable
     private readonly BasicEffect _rimEffect;
     private readonly Texture2D _pattern;
     private readonly VertexBuffer _floor;
+    private readonly VertexPositionColorTexture[] _floorQuad = new VertexPositionColorTexture[4];
     private readonly DynamicVertexBuffer _rimVertices;
     private readonly IndexBuffer _rimIndices;
     private readonly VertexPositionColor[] _rimScratch;
@@ -94,30 +95,144 @@ internal sealed class ArenaBackgroundRenderer : IDisposable
         _device.DepthStencilState = DepthStencilState.None;
         _device.RasterizerState = RasterizerState.CullNone;
 
+        // Every floor triangle and rim quad spans one segment's angle, so only the segments in the
+        // view's angle from the centre can show; in play that is a few dozen of the 1024, and the
+        // software renderer processes every vertex it is given.
+        var (nearest, farthest) = ViewDistances(camera);
+        var (first, count) = VisibleSegments(camera);
+        var (core, glowIn, glowOut) = RimWidths(camera.UnitsPerPixel);
+        if (nearest > ArenaRadius + core + glowOut)
+        {
+            // The view lies wholly outside the disc.
+            count = 0;
+        }
+
         _device.BlendState = BlendState.Opaque;
         _device.SamplerStates[0] = SamplerState.LinearWrap;
         _floorEffect.Projection = viewProjection;
-        _device.SetVertexBuffer(_floor);
+        var (a, aCount, b, bCount) = Runs(first, count);
+        var inside = farthest < ArenaRadius;
+        if (inside)
+        {
+            // All floor: one quad over the view in place of the disc's fan.
+            FillFloorQuad(camera);
+        }
+
         foreach (var pass in _floorEffect.CurrentTechnique.Passes)
         {
             pass.Apply();
-            _device.DrawPrimitives(PrimitiveType.TriangleList, 0, Segments);
+            if (inside)
+            {
+                _device.DrawUserPrimitives(PrimitiveType.TriangleStrip, _floorQuad, 0, 2);
+            }
+            else
+            {
+                _device.SetVertexBuffer(_floor);
+                DrawFloor(a, aCount);
+                DrawFloor(b, bCount);
+            }
         }
 
-        UpdateRim(camera.UnitsPerPixel);
-        _device.BlendState = BlendState.Additive;
-        _rimEffect.Projection = viewProjection;
-        _device.SetVertexBuffer(_rimVertices);
-        _device.Indices = _rimIndices;
-        foreach (var pass in _rimEffect.CurrentTechnique.Passes)
+        // Wholly inside the disc, short of the rim's inner glow, the rim cannot show.
+        if (farthest >= ArenaRadius - core - glowIn)
         {
-            pass.Apply();
-            _device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, _rimIndices.IndexCount / 3);
+            UpdateRim(camera.UnitsPerPixel);
+            _device.BlendState = BlendState.Additive;
+            _rimEffect.Projection = viewProjection;
+            _device.SetVertexBuffer(_rimVertices);
+            _device.Indices = _rimIndices;
+            foreach (var pass in _rimEffect.CurrentTechnique.Passes)
+            {
+                pass.Apply();
+                DrawRim(a, aCount);
+                DrawRim(b, bCount);
+            }
         }
 
         _device.SetVertexBuffer(null);
         _device.Indices = null;
         _device.BlendState = BlendState.AlphaBlend;
+    }
+
+    private static int RimIndicesPerSegment => (RimProfile.Length - 1) * 6;
+
+    private void DrawFloor(int first, int count)
+    {
+        if (count > 0)
+        {
+            _device.DrawPrimitives(PrimitiveType.TriangleList, first * 3, count);
+        }
+    }
+
+    private void DrawRim(int first, int count)
+    {
+        if (count > 0)
+        {
+            _device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, first * RimIndicesPerSegment, count * RimIndicesPerSegment / 3);
+        }
+    }
+
+    /// <summary>The run of <paramref name="count"/> segments from <paramref name="first"/> as at most two runs within the buffer, split where it wraps past the last.</summary>
+    public static (int First, int Count, int WrappedFirst, int WrappedCount) Runs(int first, int count)
+    {
+        var head = Math.Min(count, Segments - first);
+        return (first, head, 0, count - head);
+    }
+
+    /// <summary>
+    /// The run of segments (first, count; count wraps past the last) whose angles, seen from the
+    /// arena's centre, the camera's view spans. All of them when the view holds the centre.
+    /// </summary>
+    public static (int First, int Count) VisibleSegments(OrthographicCamera camera)
+    {
+        var hw = camera.HalfWidth;
+        var hh = camera.orthographicSize;
+        var cx = camera.position.X;
+        var cz = camera.position.Z;
+        if (MathF.Abs(cx) <= hw && MathF.Abs(cz) <= hh)
+        {
+            return (0, Segments);
+        }
+
+        // Seen from outside, a rectangle's widest angles are at two of its corners, less than half a turn apart.
+        var middle = MathF.Atan2(cz, cx);
+        var low = 0f;
+        var high = 0f;
+        for (var corner = 0; corner < 4; corner++)
+        {
+            var x = cx + ((corner & 1) == 0 ? -hw : hw);
+            var z = cz + ((corner & 2) == 0 ? -hh : hh);
+            var d = MathF.Atan2(z, x) - middle;
+            d = d > MathF.PI ? d - MathF.Tau : d < -MathF.PI ? d + MathF.Tau : d;
+            low = MathF.Min(low, d);
+            high = MathF.Max(high, d);
+        }
+
+        var perSegment = MathF.Tau / Segments;
+        // One segment more each side for rounding.
+        var from = (int)MathF.Floor((middle + low) / perSegment) - 1;
+        var to = (int)MathF.Floor((middle + high) / perSegment) + 1;
+        var count = to - from + 1;
+        if (count >= Segments)
+        {
+            return (0, Segments);
+        }
+
+        return (((from % Segments) + Segments) % Segments, count);
+    }
+
+    /// <summary>The nearest and farthest distances from the arena's centre to any point of the view.</summary>
+    private static (float Nearest, float Farthest) ViewDistances(OrthographicCamera camera)
+    {
+        var hw = camera.HalfWidth;
+        var hh = camera.orthographicSize;
+        var ax = MathF.Abs(camera.position.X);
+        var az = MathF.Abs(camera.position.Z);
+        var nx = MathF.Max(0f, ax - hw);
+        var nz = MathF.Max(0f, az - hh);
+        var fx = ax + hw;
+        var fz = az + hh;
+        return (MathF.Sqrt(nx * nx + nz * nz), MathF.Sqrt(fx * fx + fz * fz));
     }
 
     /// <summary>Rim widths in world units for a zoom level: fixed in the world when close, never thinner than a few pixels when far.</summary>
@@ -165,43 +280,59 @@ internal sealed class ArenaBackgroundRenderer : IDisposable
         _rimVertices.SetData(_rimScratch, 0, _rimScratch.Length, SetDataOptions.Discard);
     }
 
+    // Slightly brighter in the middle, darker towards the rim: a hint of depth for free.
+    private static readonly Color FloorCentreTint = Color.White;
+    private static readonly Color FloorEdgeTint = new(175, 180, 200);
+
     private VertexBuffer CreateFloor(GraphicsDevice device)
     {
-        var tileW = HexPattern.TileWidth(HexRadius);
-        var tileH = HexPattern.TileHeight(HexRadius);
-        // Slightly brighter in the middle, darker towards the rim: a hint of depth for free.
-        var centerTint = Color.White;
-        var edgeTint = new Color(175, 180, 200);
         var vertices = new VertexPositionColorTexture[Segments * 3];
         for (var i = 0; i < Segments; i++)
         {
             var (c0, s0) = _unitCircle[i];
             var (c1, s1) = _unitCircle[i + 1];
-            vertices[i * 3] = Vertex(0f, 0f, centerTint);
-            vertices[i * 3 + 1] = Vertex(c0 * ArenaRadius, s0 * ArenaRadius, edgeTint);
-            vertices[i * 3 + 2] = Vertex(c1 * ArenaRadius, s1 * ArenaRadius, edgeTint);
+            vertices[i * 3] = FloorVertex(0f, 0f, FloorCentreTint);
+            vertices[i * 3 + 1] = FloorVertex(c0 * ArenaRadius, s0 * ArenaRadius, FloorEdgeTint);
+            vertices[i * 3 + 2] = FloorVertex(c1 * ArenaRadius, s1 * ArenaRadius, FloorEdgeTint);
         }
 
         var buffer = new VertexBuffer(device, VertexPositionColorTexture.VertexDeclaration, vertices.Length, BufferUsage.WriteOnly);
         buffer.SetData(vertices);
         return buffer;
-
-        VertexPositionColorTexture Vertex(float x, float z, Color tint) =>
-            new(new Vector3(x, 0f, z), tint, new Vector2(x / tileW, z / tileH));
     }
+
+    /// <summary>The view's corners as a strip, each tinted as the disc's fan is at its distance from the centre.</summary>
+    private void FillFloorQuad(OrthographicCamera camera)
+    {
+        var hw = camera.HalfWidth;
+        var hh = camera.orthographicSize;
+        var cx = camera.position.X;
+        var cz = camera.position.Z;
+        for (var corner = 0; corner < 4; corner++)
+        {
+            var x = cx + ((corner & 1) == 0 ? -hw : hw);
+            var z = cz + ((corner & 2) == 0 ? -hh : hh);
+            var t = Math.Clamp(MathF.Sqrt(x * x + z * z) / ArenaRadius, 0f, 1f);
+            _floorQuad[corner] = FloorVertex(x, z, Color.Lerp(FloorCentreTint, FloorEdgeTint, t));
+        }
+    }
+
+    private static VertexPositionColorTexture FloorVertex(float x, float z, Color tint) =>
+        new(new Vector3(x, 0f, z), tint, new Vector2(x / HexPattern.TileWidth(HexRadius), z / HexPattern.TileHeight(HexRadius)));
 
     private static IndexBuffer CreateRimIndices(GraphicsDevice device)
     {
         var bands = RimProfile.Length - 1;
         // 16-bit indices keep the Reach profile happy; 8 rings of 1025 vertices fit easily.
+        // Segment by segment, all bands of one together, so a run of segments is one run of indices.
         var indices = new short[bands * Segments * 6];
         var k = 0;
-        for (var band = 0; band < bands; band++)
+        for (var i = 0; i < Segments; i++)
         {
-            var inner = band * (Segments + 1);
-            var outer = inner + Segments + 1;
-            for (var i = 0; i < Segments; i++)
+            for (var band = 0; band < bands; band++)
             {
+                var inner = band * (Segments + 1);
+                var outer = inner + Segments + 1;
                 indices[k++] = (short)(inner + i);
                 indices[k++] = (short)(outer + i);
                 indices[k++] = (short)(inner + i + 1);

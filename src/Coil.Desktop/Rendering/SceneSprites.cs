@@ -64,6 +64,20 @@ internal sealed class SceneSprites
     /// <summary>Pixels between the top of a head and its name.</summary>
     public const float NameGap = 5f;
 
+    /// <summary>No display child reaches further from its parent than this many parent scales (glow, shadow and
+    /// crown reach about two), so a parent further out of view has nothing to draw.</summary>
+    public const float ParentReach = 6f;
+
+    private struct ParentPlace
+    {
+        public System.Numerics.Vector3 Position;
+        public float Scale;
+        public bool Near;
+    }
+
+    private int[] _parentSeen = new int[16384];
+    private ParentPlace[] _parents = new ParentPlace[16384];
+    private int _parentFrame;
     private NameTag[] _names = new NameTag[80];
     private readonly TextureIds _textures;
     private readonly StepInterpolation _motion;
@@ -111,23 +125,37 @@ internal sealed class SceneSprites
         FoodHalos.Clear();
         FoodCores.Clear();
         var camera = map.Camera;
+        // Thousands of dots, most out of view: the columns are read directly, and the place first.
+        var positions = world.Column<Position>();
+        var scales = world.Column<Scale>();
+        var meshes = world.Column<RenderMesh>();
         foreach (var e in world.Query<FoodData, RenderMesh>())
         {
-            ref readonly var mesh = ref world.Get<RenderMesh>(e);
+            var p = positions.DenseIndexOf(e.Index);
+            var s = scales.DenseIndexOf(e.Index);
+            if (p < 0 || s < 0)
+            {
+                continue;
+            }
+
+            var now = positions.AtDense(p).Value;
+            var diameter = scales.AtDense(s).Value.X;
+            var haloDiameter = MathF.Min(diameter * FoodHaloScale, diameter + FoodHaloMaxExtra);
+            var reach = MathF.Max(haloDiameter, diameter * FoodCoreScale) * 0.5f;
+            // Drawn at most a step's move from where it is now.
+            if (!camera.IsVisible(now, reach + StepInterpolation.MaxStepMove))
+            {
+                continue;
+            }
+
+            ref readonly var mesh = ref meshes.Get(e.Index);
             if (mesh.mesh != MeshKind.Dot || mesh.material is not { } material || material.color.a <= 0.004f)
             {
                 continue;
             }
 
-            if (!world.Has<Position>(e) || !world.Has<Scale>(e))
-            {
-                continue;
-            }
-
-            var position = _motion.Position(e, world.Get<Position>(e).Value, camera);
-            var diameter = world.Get<Scale>(e).Value.X;
-            var haloDiameter = MathF.Min(diameter * FoodHaloScale, diameter + FoodHaloMaxExtra);
-            if (!camera.IsVisible(position, MathF.Max(haloDiameter, diameter * FoodCoreScale) * 0.5f))
+            var position = _motion.Position(e, now, camera);
+            if (!camera.IsVisible(position, reach))
             {
                 continue;
             }
@@ -154,23 +182,26 @@ internal sealed class SceneSprites
         Snakes.Clear();
         var camera = map.Camera;
         var ppu = map.PixelsPerUnit;
+        _parentFrame++;
+        var locals = world.Column<LocalTransform>();
+        var meshes = world.Column<RenderMesh>();
         foreach (var e in world.Query<LocalTransform, RenderMesh>())
         {
-            ref readonly var mesh = ref world.Get<RenderMesh>(e);
+            ref readonly var local = ref locals.Get(e.Index);
+            var parent = local.parent;
+            // A snake has several display children per ball and most balls are out of view:
+            // each parent is placed and roughly culled once, for all its children.
+            if (!NearParent(world, parent, camera, out var parentPosition, out var parentScale))
+            {
+                continue;
+            }
+
+            ref readonly var mesh = ref meshes.Get(e.Index);
             if (mesh.material is not { } material || material.color.a <= 0.004f || mesh.mesh is MeshKind.None or MeshKind.Dot)
             {
                 continue;
             }
 
-            ref readonly var local = ref world.Get<LocalTransform>(e);
-            var parent = local.parent;
-            if (!world.Has<Position>(parent) || !world.Has<Scale>(parent))
-            {
-                continue;
-            }
-
-            var parentPosition = _motion.Position(parent, world.Get<Position>(parent).Value, camera);
-            var parentScale = world.Get<Scale>(parent).Value.X;
             var diameter = parentScale * local.localScale;
             var lp = local.localPosition;
             var offsetLength = MathF.Sqrt(lp.X * lp.X + lp.Z * lp.Z) * parentScale;
@@ -236,6 +267,54 @@ internal sealed class SceneSprites
                 Snakes.Add(TextureIds.Rim, center, parentScale * ppu, new Color(c.r * Edge, c.g * Edge, c.b * Edge, Edge), 0f, BodyBand, lp.Y);
             }
         }
+    }
+
+    /// <summary>Where <paramref name="parent"/> is drawn and its scale, and whether any child it may have can reach
+    /// the view; worked out once per frame per parent.</summary>
+    private bool NearParent(EntityWorld world, Entity parent, OrthographicCamera camera, out System.Numerics.Vector3 position, out float scale)
+    {
+        var i = parent.Index;
+        if ((uint)i >= (uint)_parentSeen.Length)
+        {
+            if (i < 0)
+            {
+                position = default;
+                scale = 0f;
+                return false;
+            }
+
+            var size = _parentSeen.Length;
+            while (size <= i)
+            {
+                size *= 2;
+            }
+
+            Array.Resize(ref _parentSeen, size);
+            Array.Resize(ref _parents, size);
+        }
+
+        ref var p = ref _parents[i];
+        if (_parentSeen[i] != _parentFrame)
+        {
+            _parentSeen[i] = _parentFrame;
+            p.Near = world.Has<Position>(parent) && world.Has<Scale>(parent);
+            if (p.Near)
+            {
+                p.Scale = world.Get<Scale>(parent).Value.X;
+                var now = world.Get<Position>(parent).Value;
+                // Drawn at most a step's move from where it is now.
+                p.Near = camera.IsVisible(now, p.Scale * ParentReach + StepInterpolation.MaxStepMove);
+                if (p.Near)
+                {
+                    p.Position = _motion.Position(parent, now, camera);
+                    p.Near = camera.IsVisible(p.Position, p.Scale * ParentReach);
+                }
+            }
+        }
+
+        position = p.Position;
+        scale = p.Scale;
+        return p.Near;
     }
 
     private void GatherNames(EntityWorld world, PixelMapping map, SnakeSpawner spawner)
