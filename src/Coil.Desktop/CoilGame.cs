@@ -56,6 +56,7 @@ internal sealed partial class CoilGame : Microsoft.Xna.Framework.Game
     private StepInput _stepInput;
     private long _lastFrame;
     private DrawTrace? _drawTrace;
+    private bool _firstFrameShown;
 
     public CoilGame(CommandLineOptions options, string dataDir)
     {
@@ -335,6 +336,17 @@ internal sealed partial class CoilGame : Microsoft.Xna.Framework.Game
         if (notches != 0f && session.Arena.CameraManager.ZoomApplies)
         {
             session.Arena.CameraManager.ViewZoom.Notch(notches);
+        }
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (!_firstFrameShown)
+        {
+            _firstFrameShown = true;
+            var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"First frame shown {since.TotalSeconds:0.000} s after the process started"));
         }
     }
 

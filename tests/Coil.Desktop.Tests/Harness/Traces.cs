@@ -7,7 +7,11 @@ namespace Coil.Desktop.Tests.Harness;
 /// <summary>One live line of --trace-player: where the head is, where it points (degrees clockwise from +Z) and the name it wears.</summary>
 internal sealed record PlayerLine(double X, double Z, double Heading, string Name);
 
-/// <summary>Reading the game's --trace-ui and --trace-player files while it runs: the one reader of both.</summary>
+/// <summary>One line of --trace-draw: wall milliseconds, steps run, the share of the next step shown, and the player's
+/// head as drawn and as its step has it (null while there is no live player's snake).</summary>
+internal sealed record DrawLine(double Ms, long Step, double Alpha, (double X, double Z)? Drawn, (double X, double Z)? AtStep);
+
+/// <summary>Reading the game's --trace-ui, --trace-player and --trace-draw files while it runs: the one reader of them.</summary>
 internal static class Traces
 {
     /// <summary>Every whole line of the menu trace so far (the one being written is left out).</summary>
@@ -111,6 +115,23 @@ internal static class Traces
 
         throw new Xunit.Sdk.XunitException($"Waited {timeout.TotalSeconds:0} s for {what}; the player trace ends:\n{string.Join('\n', ReadLines(path).TakeLast(5))}");
     }
+
+    /// <summary>Every whole line of the draw trace.</summary>
+    public static List<DrawLine> ReadDraw(string path) =>
+        ReadLines(path)
+            .Where(l => l.StartsWith("ms=", StringComparison.Ordinal) && (l.EndsWith(" none", StringComparison.Ordinal) || l.Contains(" stepZ=", StringComparison.Ordinal)))
+            .Select(l =>
+            {
+                double Number(string name) => double.Parse(Field(l, name), CultureInfo.InvariantCulture);
+                var live = !l.EndsWith(" none", StringComparison.Ordinal);
+                return new DrawLine(
+                    Number("ms"),
+                    long.Parse(Field(l, "step"), CultureInfo.InvariantCulture),
+                    Number("alpha"),
+                    live ? (Number("x"), Number("z")) : null,
+                    live ? (Number("stepX"), Number("stepZ")) : null);
+            })
+            .ToList();
 
     /// <summary>How many lines the player trace has now.</summary>
     public static int PlayerLines(string path) => ReadLines(path).Count;
