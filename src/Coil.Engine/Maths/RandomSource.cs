@@ -22,6 +22,22 @@ public sealed class RandomSource
 
     internal static void SetShared(RandomSource source) => Shared = source;
 
+    /// <summary>Makes <paramref name="source"/> the shared source until the scope is disposed, so that a
+    /// stretch of game code (a custom match's spawns) draws from a stream of its own. Only outside
+    /// the systems, which read the shared source as they run.</summary>
+    public static SharedScope Borrow(RandomSource source)
+    {
+        var previous = Shared;
+        Shared = source;
+        return new SharedScope(previous);
+    }
+
+    /// <summary>Gives the shared source back when disposed.</summary>
+    public readonly struct SharedScope(RandomSource previous) : IDisposable
+    {
+        public void Dispose() => Shared = previous;
+    }
+
     public void Reseed(int seed)
     {
         // SplitMix32 spreads one seed over the four words of state.

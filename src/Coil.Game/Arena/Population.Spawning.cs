@@ -51,7 +51,15 @@ public partial class Population
 
     private IEnumerator<Wait> SpawnSnakePopulation()
     {
+        // The state is read when the sequence first runs, as the rules' sequence always did.
         var state = GameManager.instance.state;
+        var body = state == STATE.IN_GAME && match.IsCustom ? SpawnCustomPopulation() : SpawnRulesPopulation(state);
+        while (body.MoveNext())
+            yield return body.Current;
+    }
+
+    private IEnumerator<Wait> SpawnRulesPopulation(STATE state)
+    {
         switch (state)
         {
             case STATE.IN_GAME:
@@ -113,7 +121,10 @@ public partial class Population
         while (true)
         {
             if (Registry.CounterSnake < MaxPopulation)
-                SpawnSnake(Draw(150, 499), SnakeEnvironment.snakeType.small, "");
+            {
+                using (MatchDraws())
+                    SpawnSnake(NewcomerPoints(), SnakeEnvironment.snakeType.small, "");
+            }
             yield return Wait.ForSeconds(KeepUpPause);
         }
     }

@@ -57,6 +57,9 @@ public sealed partial class ScoreManager : SceneComponent
         scoreGame.SetNumber(points);
         if (gameOverScore is not null)
             gameOverScore.points.SetNumber(points);
+        // A custom match's scores stay out of the statistics and the points goals.
+        if (!game.CountsForRecords)
+            return;
         SaveScore(points);
         CheckAchievement();
     }

@@ -23,6 +23,7 @@ public partial class GameManager
     {
         if (!CanStart(nameof(PlayWithAI)))
             return;
+        UseStandardMatch();
         StartArcade();
     }
 
@@ -45,6 +46,7 @@ public partial class GameManager
 
     private void StartArcade()
     {
+        SetUpArcadeMatch();
         int live = SnakeEnvironment.Singleton.CounterSnake;
         if (live > GameConstants.TOTAL_SNAKES - 10)
             SnakeSpawner.Instance.DestroyAllSnakes(live - 10);
@@ -81,6 +83,7 @@ public partial class GameManager
     {
         if (!CanStart(team == STATE.TEAM2X2 ? nameof(PlayWithTeam2x2) : nameof(PlayWithTeam3x3)))
             return;
+        LeaveCustomMatch();
         StartTeam(team);
     }
 
@@ -119,6 +122,7 @@ public partial class GameManager
     {
         if (!CanStart(nameof(PlayDuel)))
             return;
+        LeaveCustomMatch();
         CountLevel();
         SnakeSpawner.Instance.DestroyAllSnakes();
         InGame = true;

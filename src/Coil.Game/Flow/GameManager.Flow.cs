@@ -44,7 +44,8 @@ public partial class GameManager
             gameOverMenu.SetActive(true);
         }
         IncreaseSurvivingTime();
-        PlayerStatsManager.instance.SaveSurvivalTime(SurvivalTimeTicks);
+        if (CountsForRecords)
+            PlayerStatsManager.instance.SaveSurvivalTime(SurvivalTimeTicks);
         Preferences.Save();
     }
 
@@ -70,13 +71,14 @@ public partial class GameManager
         }
     }
 
-    /// <summary>The reward of a revive video: a new start of the same mode.</summary>
+    /// <summary>The reward of a revive video: a new start of the same mode (a custom match stays custom).</summary>
     public void Revive()
     {
         switch (state)
         {
             case STATE.IN_GAME:
-                PlayWithAI();
+                if (CanStart(nameof(Revive)))
+                    StartArcade();
                 break;
             case STATE.TEAM2X2:
                 PlayWithTeam2x2();
@@ -98,6 +100,17 @@ public partial class GameManager
         StartSequence(ShowLoadingMenuWithVideo(), nameof(ShowLoadingMenuWithVideo));
         switch (state)
         {
+            case STATE.IN_GAME when _matchInPlay.IsCustom:
+                // The custom field does not stay behind the menu: the standard arena fills it again.
+                SnakeSpawner.Instance.DestroyAllSnakes();
+                RestoreStandardArena(wipeFood: true);
+                state = STATE.IN_MENU;
+                EnableCameraFollow();
+                gameOverMenu.SetActive(false);
+                gameplayMenu.SetActive(false);
+                Population.instance.RefillStandardArena();
+                StartSequence(ShowLoadingMenu(mainMenu, BackgroundMusic), nameof(ShowLoadingMenu));
+                break;
             case STATE.IN_GAME:
                 state = STATE.IN_MENU;
                 EnableCameraFollow();
@@ -135,6 +148,8 @@ public partial class GameManager
             FinishDuel();
         state = STATE.GO_TO_HOME_FROM_GAMEPLAY;
         SnakeSpawner.Instance.DestroyAllSnakes();
+        if (_matchInPlay.IsCustom)
+            RestoreStandardArena(wipeFood: true);
         parentControl.SetActive(false);
         gameOverMenu.SetActive(false);
     }

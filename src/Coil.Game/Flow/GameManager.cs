@@ -125,6 +125,9 @@ public partial class GameManager : SceneComponent
         if (_lifeCounted)
             return;
         _lifeCounted = true;
+        // A custom match's lives are not part of the time played.
+        if (!CountsForRecords)
+            return;
         var end = _lifeEnd ?? GameClock.Now(Time);
         long ticks = (end - _spawnTime).Ticks;
         if (ticks > 0)
@@ -139,7 +142,8 @@ public partial class GameManager : SceneComponent
         if (_lifeCounted)
             return;
         IncreaseSurvivingTime();
-        PlayerStatsManager.instance.SaveSurvivalTime(SurvivalTimeTicks);
+        if (CountsForRecords)
+            PlayerStatsManager.instance.SaveSurvivalTime(SurvivalTimeTicks);
         Preferences.Save();
     }
 

@@ -33,7 +33,8 @@ public sealed class DestroyFoodSystem : SystemBase
 
         if (spawner.isReset)
         {
-            bool completeFoodWipe = spawner.foodSpawnType != spawner.lastFoodSpawnType;
+            bool completeFoodWipe = spawner.foodSpawnType != spawner.lastFoodSpawnType || spawner.wipeAllOnReset;
+            spawner.wipeAllOnReset = false;
             foreach (var e in world.Query<FoodData>())
             {
                 ref var food = ref world.Get<FoodData>(e);
@@ -88,7 +89,8 @@ public sealed class DestroyFoodSystem : SystemBase
                 }
                 world.Get<Position>(copy).Value = new Vector3(x, 0f, z);
                 FoodSpawner.SetScale(world, copy, a);
-                world.Set(copy, new FoodData { foodValue = (int)(a * 0.05f), isNewSpawn = true });
+                int value = duel ? (int)(a * 0.05f) : spawner.ambientFoodPoints ?? (int)(a * 0.05f);
+                world.Set(copy, new FoodData { foodValue = value, isNewSpawn = true });
                 world.Remove<FoodAbsorbData>(copy);
             }
             world.Destroy(e);

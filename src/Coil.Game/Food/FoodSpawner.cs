@@ -52,6 +52,11 @@ public sealed class FoodSpawner : SceneComponent
     public Vector3 duelModeSpawnSize;
     /// <summary>The camera the duel field is measured through.</summary>
     public OrthographicCamera? mainCamera;
+    /// <summary>What a normal batch item and a replacement are worth in a custom match; null keeps the
+    /// rule's value (worth nothing with the default sizes).</summary>
+    public int? ambientFoodPoints;
+    /// <summary>The next reset drops every item instead of moving the ambient ones; consumed with it.</summary>
+    public bool wipeAllOnReset;
 
     public override void Awake()
     {
@@ -106,6 +111,13 @@ public sealed class FoodSpawner : SceneComponent
         isWiped = true;
     }
 
+    /// <summary>A fresh field: every item goes at the next reset and one normal batch is laid.</summary>
+    public void WipeAllAndReset()
+    {
+        SwitchToNormalModeAndReset();
+        wipeAllOnReset = true;
+    }
+
     public Entity GetFoodEntity() => foodEntity;
 
     /// <summary>Items that are replaced when eaten or moved by a reset: the batches' food, not dead bodies'.</summary>
@@ -130,7 +142,7 @@ public sealed class FoodSpawner : SceneComponent
             float r2 = random.Range(0f, GameConstants.FIELD_SCALE);
             float scale = random.Range(minFoodSize, maxFoodSize);
             var position = new Vector3(MathF.Sin(i) * r1, 0f, MathF.Cos(i) * r2);
-            CreateItem(position, scale, (int)(scale * NormalValuePerScale));
+            CreateItem(position, scale, ambientFoodPoints ?? (int)(scale * NormalValuePerScale));
         }
     }
 

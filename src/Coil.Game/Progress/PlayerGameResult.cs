@@ -5,6 +5,9 @@ namespace Coil.Game.Progress;
 /// <summary>How one life of the player's snake ended.</summary>
 public readonly record struct PlayerGameResult(int points, int kills, STATE mode)
 {
+    /// <summary>Played in a custom match: it goes on no leaderboard.</summary>
+    public bool custom { get; init; }
+
     /// <summary>The mode as the player knows it.</summary>
     public string ModeName => mode switch
     {

@@ -96,7 +96,10 @@ public static partial class ArenaSceneBuilder
         // The local service keeps its leaderboard from the game's own end results.
         IClock clock = arena.Options.Clock ?? new ManualClock(FixedDate);
         arena.Spawner.PlayerGameEnded += result =>
-            local.Leaderboard.Add(new LeaderboardEntry(result.points, result.kills, result.ModeName, clock.LocalNow));
+        {
+            if (!result.custom)
+                local.Leaderboard.Add(new LeaderboardEntry(result.points, result.kills, result.ModeName, clock.LocalNow));
+        };
     }
 
     private static UiButton ShareButton(string name, ShareManager share)

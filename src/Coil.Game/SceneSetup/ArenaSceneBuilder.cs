@@ -56,6 +56,7 @@ public static partial class ArenaSceneBuilder
         BuildFlow(arena);
         BuildServices(arena);
         BuildDuel(arena);
+        BuildCustomMatch(arena);
 
         scene.SetSchedule(new SystemSchedule(CreateSystems()));
         return arena;

@@ -46,6 +46,10 @@ public sealed class SceneOptions
     /// <summary>The named clips; the shipped ones when null.</summary>
     public IReadOnlyList<AudioItem>? AudioClips { get; init; }
 
+    /// <summary>A custom match the host starts instead of the standard arena (the command line's
+    /// custom options); null when it asked for none. The main menu's Play is always the standard game.</summary>
+    public Coil.Game.Arena.MatchSettings? CustomMatch { get; init; }
+
     /// <summary>The address of the game's page, opened by a five-star rating; none set opens nothing.</summary>
     public string? StorePageAddress { get; init; }
 }

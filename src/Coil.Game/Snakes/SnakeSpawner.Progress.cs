@@ -20,10 +20,15 @@ public sealed partial class SnakeSpawner
     {
         int kills = snake.killerCounter, points = snake.points;
         DuelManager.instance.isOnDuel = false;
-        GameManager.instance.MarkLifeEnd();
+        var game = GameManager.instance;
+        game.MarkLifeEnd();
         DeathRecorder.instance?.OnLifeEnded(snake, points, kills);
-        AchievementManager.instance.KillerCounter(kills);
-        PlayerStatsManager.instance.SaveKillsRed(kills);
-        PlayerGameEnded?.Invoke(new PlayerGameResult(points, kills, mode ?? GameManager.instance.state));
+        // A custom match's kills count for neither the goals nor the statistics.
+        if (game.CountsForRecords)
+        {
+            AchievementManager.instance.KillerCounter(kills);
+            PlayerStatsManager.instance.SaveKillsRed(kills);
+        }
+        PlayerGameEnded?.Invoke(new PlayerGameResult(points, kills, mode ?? game.state) { custom = !game.CountsForRecords });
     }
 }

@@ -160,6 +160,7 @@ public sealed partial class SnakeSpawner : SceneComponent
                 camerManager.ViewZoom.Reset();
             }
             GameManager.instance.SpawnTime = GameClock.Now(Time);
+            GameManager.instance.OnPlayerSnakeMade();
             DeathRecorder.instance?.OnPlayerSpawned(snake);
         }
         return snake;

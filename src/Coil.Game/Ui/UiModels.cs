@@ -38,6 +38,8 @@ public sealed class UiModels
     public LeaderboardScreenModel? Leaderboard { get; internal set; }
     /// <summary>Set by the duel's step of the scene set-up, after the menus.</summary>
     public DuelModel Duel { get; internal set; } = null!;
+    /// <summary>Set by the custom-match step, after the menus.</summary>
+    public CustomMatchModel CustomMatch { get; internal set; } = null!;
 }
 
 public sealed class MainMenuModel
@@ -65,6 +67,8 @@ public sealed class MainMenuModel
     /// <summary>The games service's screens; set by the services' step.</summary>
     public UiButton? AchievementsButton { get; internal set; }
     public UiButton? LeaderboardButton { get; internal set; }
+    /// <summary>Opens the custom-match panel; set by the custom-match step.</summary>
+    public UiButton? CustomButton { get; internal set; }
     /// <summary>Two eggs for a sponsor break watched to the end.</summary>
     public required UiButton FreeEggsButton { get; init; }
     /// <summary>Under the free eggs button: what it offers, or why it cannot be used now.</summary>
