@@ -1,5 +1,6 @@
 using System.Globalization;
 using Coil.Desktop.Input;
+using Coil.Game.Arena;
 
 namespace Coil.Desktop;
 
@@ -60,6 +61,24 @@ internal sealed record CommandLineOptions
     public const int MinDrawRate = 10;
     public const int MaxDrawRate = 1000;
 
+    /// <summary>--bots: the custom match's AI snakes.</summary>
+    public int? Bots { get; init; }
+
+    /// <summary>--size-mix: the custom match's sizes.</summary>
+    public SizeMix? Mix { get; init; }
+
+    /// <summary>--food: what the custom match's ambient food is worth.</summary>
+    public FoodValue? Food { get; init; }
+
+    /// <summary>Any of --bots, --size-mix or --food asks for a custom arcade match, started at once.</summary>
+    public bool Custom => Bots is not null || Mix is not null || Food is not null;
+
+    /// <summary>The custom match the options ask for (<see cref="Custom"/>), played from <paramref name="seed"/>,
+    /// the game's seed; the rest as the custom-match panel starts.</summary>
+    public MatchSettings? CustomMatch(int seed) => Custom
+        ? new MatchSettings { Bots = Bots ?? MatchSettings.StandardBots, Mix = Mix ?? SizeMix.Standard, Food = Food ?? FoodValue.Rules, Seed = seed }
+        : null;
+
     public const string Usage =
         """
         Usage: CoilArena [options]
@@ -99,6 +118,13 @@ internal sealed record CommandLineOptions
                                   game-over panel and the revive; F8 feeds it 25
                                   points and F7 counts it a kill, for trying the
                                   "+N" and the kill flash.
+          --bots N                A custom arcade match with N AI snakes (1 to 68),
+                                  started at once; with --seed N it plays from that seed.
+          --size-mix MIX          A custom match's sizes: standard, small, big or even.
+          --food VALUE            A custom match's ambient food: rules (worth nothing,
+                                  points come from fallen snakes) or 1 (a point each).
+                                  Custom matches count for no statistics, achievements
+                                  or leaderboard.
           --help, -h              Show this text and exit.
 
         Values may also be written --option=value. Game time counts simulation
@@ -304,6 +330,58 @@ internal sealed record CommandLineOptions
                         break;
                     }
 
+                case "--bots":
+                    {
+                        if (!TakeValue(args, ref i, name, inlineValue, "N", out var text, out error))
+                        {
+                            return false;
+                        }
+
+                        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var bots)
+                            || bots < MatchSettings.MinBots || bots > MatchSettings.MaxBots)
+                        {
+                            error = $"--bots expects a whole number of AI snakes from {MatchSettings.MinBots} to {MatchSettings.MaxBots}, got '{text}'.";
+                            return false;
+                        }
+
+                        options = options with { Bots = bots };
+                        break;
+                    }
+
+                case "--size-mix":
+                    {
+                        if (!TakeValue(args, ref i, name, inlineValue, "MIX", out var text, out error))
+                        {
+                            return false;
+                        }
+
+                        if (!MatchSettings.TryParseMix(text, out var mix))
+                        {
+                            error = $"--size-mix expects standard, small, big or even, got '{text}'.";
+                            return false;
+                        }
+
+                        options = options with { Mix = mix };
+                        break;
+                    }
+
+                case "--food":
+                    {
+                        if (!TakeValue(args, ref i, name, inlineValue, "VALUE", out var text, out error))
+                        {
+                            return false;
+                        }
+
+                        if (!MatchSettings.TryParseFood(text, out var food))
+                        {
+                            error = $"--food expects rules (ambient food worth nothing, as the rules say) or 1 (one point an item), got '{text}'.";
+                            return false;
+                        }
+
+                        options = options with { Food = food };
+                        break;
+                    }
+
                 case "--seed":
                     {
                         if (!TakeValue(args, ref i, name, inlineValue, "N", out var text, out error))
@@ -378,6 +456,12 @@ internal sealed record CommandLineOptions
             }
         }
 
+        if (options.Custom && options.Mode != StartMode.Arcade)
+        {
+            error = $"--bots, --size-mix and --food set up a custom arcade match; they do not apply to --mode {ModeName(options.Mode)}.";
+            return false;
+        }
+
         if (options.AutoplayLifeSeconds is not null && !options.Autoplay)
         {
             error = "--autoplay-life only applies to --autoplay.";
@@ -445,6 +529,14 @@ internal sealed record CommandLineOptions
 
         return true;
     }
+
+    private static string ModeName(StartMode mode) => mode switch
+    {
+        StartMode.Duel => "duel",
+        StartMode.Teams2 => "teams2",
+        StartMode.Teams3 => "teams3",
+        _ => "arcade",
+    };
 
     private static string Format(double seconds) => seconds.ToString("0.###", CultureInfo.InvariantCulture);
 }

@@ -19,6 +19,10 @@ public sealed class CommandLineOptionsTests
         ["play, trace, view size"] = (["--play", "--trace-player", "t.txt", "--view-size=250"], new CommandLineOptions { Play = true, TracePlayerPath = "t.txt", ViewSize = 250f }),
         ["autoplay of duels"] = (["--autoplay", "--mode", "duel"], new CommandLineOptions { Autoplay = true, Mode = Input.StartMode.Duel }),
         ["play a team mode, any case"] = (["--play", "--mode=Teams3"], new CommandLineOptions { Play = true, Mode = Input.StartMode.Teams3 }),
+        ["custom match, every setting"] = (["--bots", "12", "--size-mix", "Big", "--food=1", "--seed", "7"], new CommandLineOptions { Bots = 12, Mix = Game.Arena.SizeMix.Big, Food = Game.Arena.FoodValue.OnePoint, Seed = 7 }),
+        ["custom match, ends of the range"] = (["--bots=1", "--autoplay", "--mode", "arcade"], new CommandLineOptions { Bots = 1, Autoplay = true }),
+        ["custom match, most snakes, food by the rules"] = (["--bots", "68", "--food", "rules"], new CommandLineOptions { Bots = 68, Food = Game.Arena.FoodValue.Rules }),
+        ["custom match by its sizes alone"] = (["--size-mix", "small"], new CommandLineOptions { Mix = Game.Arena.SizeMix.Small }),
     };
 
     public static TheoryData<string> ValidCaseNames => new(ValidCases.Keys);
@@ -64,8 +68,23 @@ public sealed class CommandLineOptionsTests
     [InlineData(new[] { "--store-page", "ftp://files.example/app" }, "http:// or https://")]
     [InlineData(new[] { "--store-page", "javascript:alert(1)" }, "http:// or https://")]
     [InlineData(new[] { "--store-page", "example.com/app" }, "http:// or https://")]
+    [InlineData(new[] { "--bots", "0" }, "from 1 to 68, got '0'")]
+    [InlineData(new[] { "--bots", "69" }, "from 1 to 68, got '69'")]
+    [InlineData(new[] { "--bots", "-5" }, "from 1 to 68")]
+    [InlineData(new[] { "--bots", "ten" }, "from 1 to 68, got 'ten'")]
+    [InlineData(new[] { "--bots", "99999999999" }, "from 1 to 68")]
+    [InlineData(new[] { "--bots" }, "--bots needs a value")]
+    [InlineData(new[] { "--size-mix", "huge" }, "standard, small, big or even, got 'huge'")]
+    [InlineData(new[] { "--size-mix", "" }, "standard, small, big or even")]
+    [InlineData(new[] { "--food", "2" }, "rules (ambient food worth nothing, as the rules say) or 1")]
+    [InlineData(new[] { "--food", "gentle" }, "got 'gentle'")]
+    [InlineData(new[] { "--bots", "5", "--seed", "x" }, "--seed expects a whole number")]
+    [InlineData(new[] { "--bots", "5", "--mode", "duel" }, "do not apply to --mode duel")]
+    [InlineData(new[] { "--food", "1", "--mode", "teams2" }, "do not apply to --mode teams2")]
+    [InlineData(new[] { "--bots", "5", "--bots", "6" }, "more than once")]
     public void Bad_arguments_are_refused_with_a_message(string[] args, string fragment)
     {
+        // A refusal ends the program with exit code 2, as every other bad option does.
         Assert.False(CommandLineOptions.TryParse(args, out _, out var error));
         Assert.Contains(fragment, error, StringComparison.Ordinal);
     }

@@ -62,6 +62,15 @@ internal static class ArcadeStart
                 return;
             }
 
+            // The command line's custom match is started as the custom panel's Start would, with its own settings.
+            if (mode == StartMode.Arcade && arena.Options.CustomMatch is { } custom && ui.MainMenu.Panel.activeInHierarchy)
+            {
+                ui.CustomMatch.Panel.SetActive(false);
+                Log.Info($"Custom match started from the command line: {custom.Describe()}");
+                arena.GameManager.PlayCustom(custom);
+                return;
+            }
+
             var button = mode switch
             {
                 StartMode.Duel => ui.MainMenu.DuelButton,
@@ -91,7 +100,15 @@ internal static class ArcadeStart
                     manager.PlayWithTeam3x3();
                     break;
                 default:
-                    manager.PlayWithAI();
+                    if (arena.Options.CustomMatch is { } custom)
+                    {
+                        manager.PlayCustom(custom);
+                    }
+                    else
+                    {
+                        manager.PlayWithAI();
+                    }
+
                     break;
             }
         }

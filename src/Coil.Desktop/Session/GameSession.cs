@@ -90,6 +90,7 @@ internal sealed class GameSession : IDisposable
             Clock = systemClock,
             Reachability = reachability,
             StorePageAddress = options.StorePageAddress,
+            CustomMatch = options.CustomMatch(seed),
             AudioSource = audio ?? (IAudioSource)new SilentAudioSource(),
             AudioClips = clips,
         });
@@ -97,7 +98,8 @@ internal sealed class GameSession : IDisposable
         var autopilot = options.Autoplay ? new Autopilot(arena, options.Mode, options.AutoplayLifeSeconds) : null;
         var input = new InputRouter(arena, autopilot);
         var trace = options.TracePlayerPath is { } path ? new PlayerTrace(path) : null;
-        return new GameSession(arena, preferences, audio, input, trace, options.ViewSize, options.Play, options.Mode)
+        // A custom match on the command line starts at once, as --play does.
+        return new GameSession(arena, preferences, audio, input, trace, options.ViewSize, options.Play || options.Custom, options.Mode)
         {
             _reachability = reachability,
             _gamesServiceStore = gamesServiceStore,

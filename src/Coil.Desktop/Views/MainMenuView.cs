@@ -7,7 +7,7 @@ using Myra.Graphics2D.UI;
 namespace Coil.Desktop.Views;
 
 /// <summary>The logo, the title, the name field, the mode buttons and Quit, over the live arena.</summary>
-internal sealed class MainMenuView : PanelView
+internal sealed class MainMenuView : PanelView, ITextFieldView
 {
     private readonly MainMenuModel _model;
     private readonly TextBox _name;
@@ -61,6 +61,11 @@ internal sealed class MainMenuView : PanelView
         modes.Widgets.Add(Bind(model.TwoTeamsButton, false, 160, 22));
         modes.Widgets.Add(Bind(model.ThreeTeamsButton, false, 160, 22));
         modes.Widgets.Add(Bind(model.DuelButton, false, 160, 22, hideWhenUnusable: true));
+        if (model.CustomButton is { } custom)
+        {
+            modes.Widgets.Add(Bind(custom, false, 160, 22));
+        }
+
         column.Widgets.Add(modes);
         var more = theme.Row(12);
         more.Widgets.Add(Bind(model.SkinsButton, false, 130, 22));
@@ -155,4 +160,14 @@ internal sealed class MainMenuView : PanelView
     }
 
     public bool NameFocused => _name.IsKeyboardFocused;
+
+    string ITextFieldView.FieldName => "mainMenu.name";
+
+    bool ITextFieldView.FieldFocused => NameFocused;
+
+    bool ITextFieldView.FieldStopFocused => NameStopFocused;
+
+    void ITextFieldView.TypeInField(Myra.Graphics2D.UI.Desktop desktop) => TypeName(desktop);
+
+    void ITextFieldView.ReleaseField() => ReleaseName();
 }

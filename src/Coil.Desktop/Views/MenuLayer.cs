@@ -24,8 +24,8 @@ namespace Coil.Desktop.Views;
 ///   arrows, Tab or the D-pad, and Enter or A presses it; Esc or B runs its
 ///   back action; with no such panel Esc or Start pauses a running game;
 /// - clicks reach Myra one press and one release per poll, however short;
-/// - only the name field ever holds the keyboard, and only while the main
-///   menu is on top; leaving the menu takes the name along;
+/// - only a panel's text field (the name, the custom seed) ever holds the
+///   keyboard, and only while its panel is on top; leaving it takes the text along;
 /// - leaving the window pauses a running game.
 /// While a panel that takes input is shown, the field's controls see nothing.
 /// </summary>
@@ -48,7 +48,7 @@ internal sealed class MenuLayer : IInputLayer, IDisposable
     private readonly List<PanelView> _views = new();
     private readonly UiTrace? _trace;
     private UiTheme? _theme;
-    private MainMenuView? _mainMenu;
+    private readonly List<ITextFieldView> _fields = new();
     private Label? _saveWarning;
     private bool _wasActive = true;
     private bool _windowActive = true;
@@ -114,7 +114,21 @@ internal sealed class MenuLayer : IInputLayer, IDisposable
     public FocusStop? FocusedStop => TopView(takingInput: true)?.Focus.Current;
 
     /// <summary>The text field that holds the keyboard, or null (the game's keys are free).</summary>
-    public string? TypingIn => _desktop.FocusedKeyboardWidget is null ? null : _mainMenu is { NameFocused: true } ? "mainMenu.name" : "other";
+    public string? TypingIn => _desktop.FocusedKeyboardWidget is null ? null : TypingField()?.FieldName ?? "other";
+
+    /// <summary>The field that holds the keyboard, or null.</summary>
+    private ITextFieldView? TypingField()
+    {
+        foreach (var f in _fields)
+        {
+            if (f.FieldFocused)
+            {
+                return f;
+            }
+        }
+
+        return null;
+    }
 
     bool IInputLayer.Handle(in InputSnapshot input) => HoldsInput;
 
@@ -186,7 +200,7 @@ internal sealed class MenuLayer : IInputLayer, IDisposable
     private void MenuKeysDown(bool[] down)
     {
         Array.Clear(down);
-        if (_mainMenu is not { NameFocused: true })
+        if (TypingField() is null)
         {
             return;
         }
@@ -205,7 +219,7 @@ internal sealed class MenuLayer : IInputLayer, IDisposable
 
     private void OnKeyDown(object? sender, InputKeyEventArgs e)
     {
-        if (_mainMenu is { NameFocused: true } && Array.IndexOf(MenuKeys, e.Key) < 0 && Array.IndexOf(Modifiers, e.Key) < 0)
+        if (TypingField() is not null && Array.IndexOf(MenuKeys, e.Key) < 0 && Array.IndexOf(Modifiers, e.Key) < 0)
         {
             _desktop.OnKeyDown(e.Key);
         }
@@ -224,10 +238,20 @@ internal sealed class MenuLayer : IInputLayer, IDisposable
         var old = _theme;
         _theme = new UiTheme(_game.GraphicsDevice, _fonts, _sprites, scale);
         _views.Clear();
+        _fields.Clear();
         var score = _arena.Objects.TryGetValue("GameOverScore", out var o) ? o.GetComponent<UserInfoPoints>() : null;
         var byPanel = new Dictionary<Coil.Engine.Scene.SceneObject, PanelView>();
-        void Add(PanelView v) => byPanel[v.Panel] = v;
-        Add(_mainMenu = new MainMenuView(_theme, ui.MainMenu, _quit));
+        void Add(PanelView v)
+        {
+            byPanel[v.Panel] = v;
+            if (v is ITextFieldView field)
+            {
+                _fields.Add(field);
+            }
+        }
+
+        Add(new MainMenuView(_theme, ui.MainMenu, _quit));
+        Add(new CustomMatchView(_theme, ui.CustomMatch));
         Add(new GameplayView(_theme, ui.Gameplay));
         Add(new GameOverView(_theme, ui.GameOver, score));
         Add(new DuelWinView(_theme, ui.Duel));
@@ -324,15 +348,15 @@ internal sealed class MenuLayer : IInputLayer, IDisposable
         }
 
         var top = TopView(takingInput: true);
-        if (_mainMenu is { NameFocused: true } menu && top == menu)
+        if (TypingField() is { } typing && ReferenceEquals(top, typing))
         {
-            // Left and Right move within the text; the menu keys leave the field, the name going along.
+            // Left and Right move within the text; the menu keys leave the field, the text going along.
             if (move is MenuMove.Left or MenuMove.Right)
             {
                 return;
             }
 
-            menu.ReleaseName();
+            typing.ReleaseField();
             if (back)
             {
                 return;
@@ -345,9 +369,9 @@ internal sealed class MenuLayer : IInputLayer, IDisposable
             if (move != MenuMove.None)
             {
                 top.Focus.Move(move);
-                if (top == _mainMenu && _mainMenu.NameStopFocused)
+                if (top is ITextFieldView { FieldStopFocused: true } field)
                 {
-                    _mainMenu.TypeName(_desktop);
+                    field.TypeInField(_desktop);
                 }
             }
             else if (confirm)
@@ -377,9 +401,14 @@ internal sealed class MenuLayer : IInputLayer, IDisposable
             return;
         }
 
-        if (_mainMenu is null || TopView(takingInput: true) != _mainMenu)
+        var typing = TypingField();
+        if (typing is null || !ReferenceEquals(TopView(takingInput: true), typing))
         {
-            _mainMenu?.ReleaseName();
+            foreach (var f in _fields)
+            {
+                f.ReleaseField();
+            }
+
             _desktop.FocusedKeyboardWidget = null;
         }
     }
@@ -399,7 +428,7 @@ internal sealed class MenuLayer : IInputLayer, IDisposable
     private void OnTextInput(object? sender, TextInputEventArgs e)
     {
         // Enter, Esc and Tab are menu keys, not characters of the name; without the field focused no key types.
-        if (e.Character is '\r' or '\n' or '\u001b' or '\t' || _mainMenu is not { NameFocused: true })
+        if (e.Character is '\r' or '\n' or '\u001b' or '\t' || TypingField() is null)
         {
             return;
         }

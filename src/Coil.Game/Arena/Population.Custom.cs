@@ -1,3 +1,4 @@
+using Coil.Engine.Diagnostics;
 using Coil.Engine.Maths;
 using Coil.Engine.Scene;
 using Coil.Game.Snakes;
@@ -109,7 +110,19 @@ public partial class Population
                 yield return Wait.ForSeconds(CustomFillPause);
             }
         }
+        Log.Info($"Field laid: {CountBots()} AI snakes");
         StartSequence(KeepUp(), KeepUpSequenceName);
+    }
+
+    private static int CountBots()
+    {
+        int n = 0;
+        foreach (var s in SnakeSpawner.Instance.snakes)
+        {
+            if (s is { isPlayerSnake: false, isDestroyed: false })
+                n++;
+        }
+        return n;
     }
 
     /// <summary>The points of a snake the keep-up sequence adds: small newcomers as the rules say,
