@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Regenerates docs/screenshots/{menu,game,gameover,skins,achievements,leaderboard,shared,sponsor-break,duel}.png
+# Regenerates docs/screenshots/{menu,game,gameover,skins,achievements,leaderboard,shared,sponsor-break,duel,custom-match}.png
 # under Xvfb (daily-reward.png is taken by hand; the committed leaderboard shot was taken after one game).
 # menu.png and gameover.png come from the desktop flow tests (real clicks and keys);
 # game.png is the game's own --screenshot of an autoplayed game with a wide view.
@@ -22,6 +22,8 @@ for shot in achievements leaderboard shared; do
 done
 COIL_TEST_ARTIFACTS="$work/artifacts" dotnet test tests/Coil.Desktop.Tests -c Release --filter "FullyQualifiedName~SponsorBreakWindowTests"
 convert "$work/artifacts/sponsor-break.png" -resize 960x -strip "$out/sponsor-break.png"
+COIL_TEST_ARTIFACTS="$work/artifacts" dotnet test tests/Coil.Desktop.Tests -c Release --filter "FullyQualifiedName~CustomMatchWindowTests"
+convert "$work/artifacts/custom-match-panel.png" -resize 960x -colors 128 -strip "$out/custom-match.png"
 
 # Two minutes of game time let the population fill; --view-size shows a wide part of the field.
 xvfb-run -a -s "-screen 0 1280x800x24" dotnet src/Coil.Desktop/bin/Release/net10.0/CoilArena.dll \

@@ -1,6 +1,7 @@
 using Coil.Engine.Diagnostics;
 using Coil.Engine.Maths;
 using Coil.Game.Arena;
+using Coil.Game.Deaths;
 using Coil.Game.Food;
 using Coil.Game.Snakes;
 
@@ -38,7 +39,13 @@ public partial class GameManager
     }
 
     /// <summary>The spawner has made the player's snake: its life belongs to the match now set up.</summary>
-    public void OnPlayerSnakeMade() => PlayerMatch = _matchInPlay;
+    public void OnPlayerSnakeMade()
+    {
+        PlayerMatch = _matchInPlay;
+        // The death record takes the mark at the spawn that follows.
+        if (DeathRecorder.instance is { } deaths)
+            deaths.CustomMatch = PlayerMatch.IsCustom;
+    }
 
     /// <summary>Every start but a custom one plays the standard arena.</summary>
     private void UseStandardMatch() => match = MatchSettings.Standard;

@@ -175,19 +175,24 @@ public class CustomMatchTests
     [Fact]
     public void The_same_seed_lays_the_same_field()
     {
-        static List<(string, int)> Field(int sceneSeed, int matchSeed = 4242)
+        static List<(string, int, string?, int, int)> Field(int sceneSeed, int matchSeed = 4242)
         {
             var arena = FlowFixture.Build(seed: sceneSeed);
             arena.RunSeconds(4 + sceneSeed % 3);
             StartCustom(arena, new MatchSettings { Bots = 10, Seed = matchSeed, Mix = SizeMix.Even });
-            var made = new List<(string, int)>();
+            var made = new List<(string, int, string?, int, int)>();
+            var world = arena.Scene.World;
             var seen = new HashSet<ECSSnake>(ReferenceEqualityComparer.Instance);
             FlowFixture.RunUntil(arena, () =>
             {
                 foreach (var s in LiveBots(arena))
                 {
                     if (seen.Add(s))
-                        made.Add((s.snakeName, s.points));
+                    {
+                        // Name, size, mask and the place it was laid (to a unit: it has moved a frame since).
+                        var at = world.Get<Coil.Engine.Transforms.Position>(s.snakeHead).Value;
+                        made.Add((s.snakeName, s.points, s.maskMat.texture, (int)MathF.Round(at.X / 10), (int)MathF.Round(at.Z / 10)));
+                    }
                 }
                 return made.Count >= 10;
             }, 60 * 20, "the field filled");
@@ -221,6 +226,8 @@ public class CustomMatchTests
         FlowFixture.RunUntil(arena, () => game.gameOverMenu.activeSelf, 120, "the game-over panel");
         arena.RunSeconds(1);
 
+        var death = arena.Ui!.GameOver.Death;
+        Assert.True(death.Custom.visible, "the death screen marks the custom match");
         foreach (var key in keys)
             Assert.Equal(0, Preferences.GetInt(key));
         Assert.Equal("0", Preferences.GetString("KEY_BEST_SURVIVAL_TIME", "0"));
@@ -244,6 +251,7 @@ public class CustomMatchTests
         FlowFixture.RunUntil(arena, () => game.gameOverMenu.activeSelf, 120, "the game-over panel");
         arena.RunSeconds(1);
 
+        Assert.False(death.Custom.visible);
         Assert.Equal(Preferences.GetInt("KEY_LAST_SCORE"), Preferences.GetInt("KEY_BEST_SCORE"));
         Assert.InRange(Preferences.GetInt("KEY_BEST_SCORE"), 400, 1000);
         Assert.Equal(2, Preferences.GetInt("KEY_KILLS"));
