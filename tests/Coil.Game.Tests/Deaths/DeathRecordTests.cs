@@ -107,8 +107,21 @@ public class DeathRecordTests
         store.SetInt("KEY_BEST_KILS", bestKills);
         var arena = ArenaWithBots(store);
         FlowFixture.KeepPlayerImmune(arena);
-        arena.Deaths.CustomMatch = custom;
-        var player = FlowFixture.StartArcade(arena);
+        ECSSnake player;
+        if (custom)
+        {
+            // A real custom match: its field is laid afresh, so its bots are awaited.
+            var before = arena.Spawner.playerSnake;
+            arena.GameManager.PlayCustom(new Coil.Game.Arena.MatchSettings { Bots = 8 });
+            player = FlowFixture.WaitForNewPlayer(arena, before);
+            FlowFixture.RunUntil(arena, () => arena.Spawner.snakes.Count(s => s is { isPlayerSnake: false, isDestroyed: false }) >= 8, 1200, "the custom match's bots");
+        }
+        else
+        {
+            player = FlowFixture.StartArcade(arena);
+        }
+
+        Assert.Equal(custom, arena.Deaths.CustomMatch);
         DeathFixture.CutOff(arena, DeathFixture.Bot(arena), player);
         arena.RunFrames(2);
         DeathFixture.CutOff(arena, player, DeathFixture.Bot(arena));
