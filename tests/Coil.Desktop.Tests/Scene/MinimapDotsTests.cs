@@ -93,6 +93,33 @@ public sealed class MinimapDotsTests : IDisposable
         Assert.True(dots[^1].Leader);
         Assert.All(dots.Zip(dots.Skip(1)).SkipLast(1), p => Assert.True(p.First.Weight <= p.Second.Weight));
         Assert.All(dots.Where(d => !d.Leader), d => Assert.Equal(MinimapDots.ArcadeDot, d.Color));
+        Assert.Equal(MinimapDots.LeaderDot, leader.Color);
+    }
+
+    [Fact]
+    public void In_a_team_mode_every_dot_wears_its_teams_colour()
+    {
+        var arena = _test.Arena;
+        arena.RunSeconds(2);
+        arena.GameManager.PlayWithTeam3x3();
+        for (var i = 0; i < 900 && ArcadeStart.LivePlayer(arena) is null; i++)
+        {
+            arena.RunFrames(1);
+        }
+
+        Assert.NotNull(ArcadeStart.LivePlayer(arena));
+        // The teams fill in a snake at a time.
+        for (var i = 0; i < 1200 && arena.Spawner.snakes.Count(x => x is { isDestroyed: false, isPlayerSnake: false }) < 4; i++)
+        {
+            arena.RunFrames(1);
+        }
+
+        _dots.Gather(arena);
+
+        var teamColours = arena.Skins.teamColors.Select(m => m.color with { a = 1f }).ToList();
+        Assert.True(_dots.Count >= 3, $"{_dots.Count} dots");
+        Assert.All(_dots.Dots.ToArray(), d => Assert.Contains(d.Color, teamColours));
+        Assert.True(_dots.Dots.ToArray().Select(d => d.Color).Distinct().Count() >= 2, "one colour for every team");
     }
 
     [Fact]

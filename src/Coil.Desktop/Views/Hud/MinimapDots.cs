@@ -36,6 +36,9 @@ internal sealed class MinimapDots
     /// <summary>Dots of the arcade's snakes: a pale blue that reads on the dark map, apart from the player and the leader.</summary>
     public static readonly Color4 ArcadeDot = new(0.70f, 0.78f, 0.90f, 1f);
 
+    /// <summary>The arcade's leader: gold, like its crown. In the team modes the leader keeps its team's colour.</summary>
+    public static readonly Color4 LeaderDot = new(1f, 0.8f, 0.25f, 1f);
+
     private readonly MinimapDot[] _dots = new MinimapDot[MaxDots];
     private readonly int[] _best = new int[MaxDots];
     private readonly int[] _bestPoints = new int[MaxDots];
@@ -165,7 +168,7 @@ internal sealed class MinimapDots
 
     private void Add(ECSSnake snake, Coil.Engine.Entities.EntityWorld world, float half, bool teams, float weight, bool leader)
     {
-        var color = teams && snake.snakeMaterialColor.Count > 0 ? snake.snakeMaterialColor[0].color : ArcadeDot;
+        var color = teams && snake.snakeMaterialColor.Count > 0 ? snake.snakeMaterialColor[0].color : leader ? LeaderDot : ArcadeDot;
         _dots[Count++] = new MinimapDot
         {
             At = OnMap(world.Get<Position>(snake.snakeHead).Value, half),

@@ -21,7 +21,6 @@ internal sealed class MinimapView : IDisposable
     private static readonly Color Rim = new Color(255, 120, 96) * 0.85f;
     private static readonly Color Guide = new Color(160, 185, 215) * 0.14f;
     private static readonly Color Outline = new Color(0, 0, 0) * 0.75f;
-    private static readonly Color LeaderColor = new(255, 204, 64);
     private static readonly Color PlayerColor = new(255, 255, 255);
 
     private readonly SpriteBatch _batch;
@@ -93,7 +92,7 @@ internal sealed class MinimapView : IDisposable
             var at = ToPixel(centre, radius, dot.At);
             var d = (dot.Leader ? 10f : 4.5f + 3.5f * dot.Weight) * scale;
             Centred(_disc, at, d + 2.5f * scale, Outline);
-            Centred(_disc, at, d, dot.Leader ? LeaderColor : new Color(dot.Color.r, dot.Color.g, dot.Color.b));
+            Centred(_disc, at, d, new Color(dot.Color.r, dot.Color.g, dot.Color.b));
             if (dot.Leader)
             {
                 DrawCrown(at + new Vector2(0f, -9f * scale), 13f * scale);
