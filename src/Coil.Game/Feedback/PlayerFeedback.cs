@@ -71,7 +71,7 @@ public sealed class PlayerFeedback : SceneComponent
             _points = snake?.points ?? 0;
             _kills = snake?.killerCounter ?? 0;
             GainCount = 0;
-            PlayerImmune = snake is not null && HeadImmune(snake);
+            PlayerImmune = snake is not null && HeadImmune(snake) && !World.Get<SnakeHeadData>(snake.snakeHead).isDead;
             return;
         }
         if (snake is null)
@@ -88,10 +88,12 @@ public sealed class PlayerFeedback : SceneComponent
         }
         _kills = snake.killerCounter;
 
-        bool alive = !snake.isDestroyed && !_spawner!.playerStayDead && World.Has<SnakeHeadData>(snake.snakeHead);
-        bool immune = alive && HeadImmune(snake);
-        // Only a living head's immunity running out is news; a death ends it too, and says so itself.
-        if (PlayerImmune && !immune && alive)
+        // A head held still (the duel's countdown) or killed counts as neither: only a moving head's
+        // immunity running out is news, and a death says so itself.
+        bool moving = !snake.isDestroyed && !_spawner!.playerStayDead && World.Has<SnakeHeadData>(snake.snakeHead)
+            && !World.Get<SnakeHeadData>(snake.snakeHead).isDead;
+        bool immune = moving && HeadImmune(snake);
+        if (PlayerImmune && !immune && moving)
             ImmunityEndedAt = now;
         PlayerImmune = immune;
     }

@@ -121,4 +121,34 @@ public class PlayerFeedbackTests
         Assert.Equal(firstEnd, arena.Feedback.ImmunityEndedAt);
         Assert.False(arena.Feedback.PlayerImmune);
     }
+
+    [Fact]
+    public void A_duel_marks_the_end_of_immunity_once_after_the_release_not_during_the_frozen_countdown()
+    {
+        var arena = FlowFixture.Build();
+        arena.RunFrames(2);
+        arena.Ui.MainMenu.DuelButton.Click();
+        var ends = new List<double>();
+        double last = arena.Feedback.ImmunityEndedAt;
+        bool released = false;
+        double releasedAt = 0;
+        for (int i = 0; i < 900 && !(released && arena.Scene.Time.time > releasedAt + 2); i++)
+        {
+            arena.RunFrames(1);
+            if (!released && arena.Duel.isOnDuel)
+            {
+                released = true;
+                releasedAt = arena.Scene.Time.time;
+            }
+            if (arena.Feedback.ImmunityEndedAt != last)
+            {
+                last = arena.Feedback.ImmunityEndedAt;
+                ends.Add(last);
+            }
+        }
+
+        Assert.True(released, "the duel never started");
+        var end = Assert.Single(ends);
+        Assert.InRange(end - releasedAt, 0.5, 1.5);
+    }
 }
