@@ -84,6 +84,7 @@ public sealed class HudWindowTests
             trace.Click("pauseMenu.settings", t => t.Draws("settingsMenu.controlsTab"), "the settings");
             trace.Click("settingsMenu.controlsTab", t => t.Draws("settingsMenu.minimap"), "the controls tab");
             trace.ClickLogged("settingsMenu.minimap");
+            harness.CaptureWindow(window).SavePng(Artifacts.PathFor("settings-controls.png"));
             trace.PressKey("Escape", t => !t.Panels.Contains("settingsMenu"), "the settings closed");
             var resumed = trace.PressKey("Escape", t => !t.Paused && t.Minimap is not null, "play again with the minimap");
             Assert.Equal(Math.Pow(Notch, 3), resumed.Zoom, 2);
