@@ -136,7 +136,7 @@ internal sealed partial class CoilGame : Microsoft.Xna.Framework.Game
         _hud = new HudRenderer(GraphicsDevice, _sprites, _fonts);
         _duelHud = new DuelHudRenderer(GraphicsDevice, _sprites, _fonts);
         _minimap = new MinimapView(GraphicsDevice, _sprites);
-        _feedback = new FeedbackView(GraphicsDevice, _fonts);
+        _feedback = new FeedbackView(GraphicsDevice, _fonts, _motion);
         _input = new DesktopInput(Window);
         _menus = new MenuLayer(this, _session!.Arena, _fonts, _sprites, _input, _session.Settings, _options.TraceUiPath, ApplyDrawRate);
         _session.Input.Overlay = _menus;
@@ -258,9 +258,10 @@ internal sealed partial class CoilGame : Microsoft.Xna.Framework.Game
         {
             _background!.Draw(arena.Camera);
             _world!.Draw(arena);
+            // Through the same camera, at the head's drawn place, so the "+N" and the rings sit on the head.
+            _feedback!.Draw(arena);
         }
 
-        _feedback!.Draw(arena);
         _hud!.Draw(arena, arena.Camera.screenWidth, arena.Camera.screenHeight, _session.Input.TouchControls);
         _minimap!.Draw(arena, arena.Camera.screenWidth, arena.Camera.screenHeight, _session.Settings.MinimapShown, _hud.BoostArea);
         _duelHud!.Draw(arena, arena.Camera.screenWidth, arena.Camera.screenHeight);

@@ -33,11 +33,14 @@ internal sealed class FeedbackView : IDisposable
     private readonly Texture2D _ring;
     private readonly Texture2D _edge;
     private readonly StringBuilder _text = new(16);
+    private readonly StepInterpolation? _motion;
 
-    public FeedbackView(GraphicsDevice device, FontLibrary fonts)
+    /// <param name="motion">The world's drawing between steps, so the head is where the world drew it; null draws it where it is.</param>
+    public FeedbackView(GraphicsDevice device, FontLibrary fonts, StepInterpolation? motion = null)
     {
         _batch = new SpriteBatch(device);
         _fonts = fonts;
+        _motion = motion;
         _ring = SpriteLibrary.CreateMipmapped(device, HudShapes.Ring(128, 0.12f), 128, 128);
         _edge = new Texture2D(device, 1, 48);
         _edge.SetData(HudShapes.EdgeFade(48));
@@ -63,7 +66,8 @@ internal sealed class FeedbackView : IDisposable
         {
             var world = arena.Scene.World;
             var map = new PixelMapping(camera);
-            var head = map.ToPixel(world.Get<Position>(player.snakeHead).Value);
+            var headNow = world.Get<Position>(player.snakeHead).Value;
+            var head = map.ToPixel(_motion?.Position(player.snakeHead, headNow, camera) ?? headNow);
             var diameter = (world.Has<Scale>(player.snakeHead) ? world.Get<Scale>(player.snakeHead).Value.X : 1f) * map.PixelsPerUnit;
             DrawShield(feedback, now, head, diameter, scale);
             DrawKillRing(now - feedback.LastKillAt, head, diameter);
