@@ -127,22 +127,29 @@ public sealed partial class ScoreManager : SceneComponent
         row.SetPoints(snake.points);
     }
 
-    /// <summary>Every snake of the table, dying ones included, best first; returns the count.</summary>
+    /// <summary>The best snakes of the table, dying ones included, best first, as many as the rows
+    /// show (at least the duel's four); among equal points the lower slot comes first. Returns the
+    /// count. Only the rows' worth is kept sorted, so a crowded table costs a pass, not a sort.</summary>
     private int CollectSorted()
     {
+        int rows = Math.Min(Math.Max(infoPoints.Count, 4), _board.Length);
         int count = 0;
         foreach (var snake in SnakeSpawner.Instance.snakes)
         {
             if (snake is null)
                 continue;
-            int at = count;
+            // Full, and no better than the last kept: it would sort after every kept row.
+            if (count == rows && snake.points <= _board[rows - 1].points)
+                continue;
+            if (count < rows)
+                count++;
+            int at = count - 1;
             while (at > 0 && _board[at - 1].points < snake.points)
             {
                 _board[at] = _board[at - 1];
                 at--;
             }
             _board[at] = snake;
-            count++;
         }
         // Drop references to snakes that left the table.
         for (int i = count; i < _board.Length && _board[i] is not null; i++)

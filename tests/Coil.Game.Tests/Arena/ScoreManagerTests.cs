@@ -1,6 +1,8 @@
 using Coil.Engine.Rendering;
 using Coil.Game.Arena;
 using Coil.Game.Flow;
+using Coil.Game.Snakes;
+using Coil.Game.Snakes.Records;
 
 namespace Coil.Game.Tests.Arena;
 
@@ -44,6 +46,29 @@ public class ScoreManagerTests
             f.Add("x" + i, 10 + i);
         f.Arena.RunFrames(1);
         Assert.Equal("x1", rows[9].nameSnake.text);
+    }
+
+    [Theory]
+    [InlineData(STATE.IN_GAME, 10)]
+    [InlineData(STATE.IN_DUEL, 4)]
+    public void The_rows_are_the_head_of_a_full_stable_sort_ties_in_table_order(STATE state, int shown)
+    {
+        var f = InGame(state);
+        var random = new Random(3);
+        var snakes = new List<ECSSnake>();
+        // Few distinct points, so ties fall across the cut.
+        for (int i = 0; i < 60; i++)
+            snakes.Add(f.Add("s" + i, 100));
+        var world = f.Arena.Scene.World;
+        for (int round = 0; round < 3; round++)
+        {
+            // The head's points too: the resize system copies them onto the snake every frame.
+            foreach (var snake in snakes)
+                world.Get<SnakePointsData>(snake.snakeHead).points = snake.points = 100 * random.Next(1, 6);
+            var expected = f.Spawner.snakes.Where(s => s is not null).OrderByDescending(s => s!.points).Take(shown).Select(s => s!.snakeName).ToList();
+            f.Arena.RunFrames(1);
+            Assert.Equal(expected, Board.infoPoints.Take(shown).Select(r => r.nameSnake.text));
+        }
     }
 
     [Fact]
