@@ -27,10 +27,13 @@ internal sealed class ArenaRun : IDisposable
     private const double CircleSeconds = 20.0;
 
     private readonly string _dataFolder;
-    private readonly ECSSnake?[] _seen = new ECSSnake?[GameConstants.TOTAL_SNAKES];
+    private readonly ECSSnake?[] _seen;
 
-    public ArenaRun(int seed)
+    /// <param name="scale">The game's arena k times over (<see cref="SceneOptions.ArenaScale"/>): k
+    /// times the snakes, their size mix and the food on a field of radius 1500·√k.</param>
+    public ArenaRun(int seed, int scale = 1)
     {
+        Scale = scale;
         _dataFolder = Directory.CreateTempSubdirectory("coil-bench-").FullName;
         // The log goes with the throw-away data, not into the player's folder.
         Log.ConfigureFile(_dataFolder);
@@ -38,8 +41,11 @@ internal sealed class ArenaRun : IDisposable
         // A returning player: the first-run panels are done.
         store.SetInt("OnTutorial", 0);
         store.SetInt("GDPR_Window", 0);
-        Arena = ArenaSceneBuilder.Build(new SceneOptions { Seed = seed, DataFolder = _dataFolder, Preferences = store });
+        Arena = ArenaSceneBuilder.Build(new SceneOptions { Seed = seed, DataFolder = _dataFolder, Preferences = store, ArenaScale = scale });
+        _seen = new ECSSnake?[Arena.Spawner.snakes.Length];
     }
+
+    public int Scale { get; }
 
     public ArenaScene Arena { get; }
 

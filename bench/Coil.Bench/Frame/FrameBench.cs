@@ -15,18 +15,24 @@ namespace Coil.Bench.Frame;
 internal static class FrameBench
 {
     public const string Usage =
-        "frame [--seed N] [--warmup SECONDS] [--jit-warmup SECONDS] [--frames N] [--alloc]\n" +
+        "frame [--seed N] [--scales K,K,...] [--warmup SECONDS] [--jit-warmup SECONDS] [--frames N] [--alloc]\n" +
         "    The whole frame at a full arena: arcade play started through the game manager, the population\n" +
         "    filled, dying and respawning. A throw-away arena of the same seed first runs until the compiler\n" +
         "    has settled (at least 8 s of wall time), then the measured arena runs 100 s of game time, and\n" +
         "    longer until the fill's runs have ended (only the keep-up spawns), then 3600 frames of\n" +
         "    Tick(1/60) timed one by one: median, p95, max, each system's share, bytes allocated per frame,\n" +
-        "    collections. --alloc also puts the bytes on the part of the frame that allocated them (a\n" +
-        "    diagnostic schedule; its times are not the headline). Pin it to one core with taskset -c 0.";
+        "    collections. --scales runs the game's arena k times over for each k (k times the snakes, their\n" +
+        "    size mix and the food, the field's radius times sqrt(k); default 1) and ends with the scales side\n" +
+        "    by side: 'frame --scales 1,2,5,10,15' is the scaling table. --alloc also puts the bytes on the\n" +
+        "    part of the frame that allocated them (a diagnostic schedule; its times are not the headline).\n" +
+        "    Pin it to one core with taskset -c 0.";
 
-    private const double MedianTarget = 1.0;
-    private const double MedianAim = 0.5;
+    private const double MedianTarget = 0.10;
     private const double P95Target = 2.0;
+    private const int TenTimes = 10;
+    private const double TenTimesMedianTarget = 1.0;
+    private const double TenTimesP95Target = 1.5;
+    private const double PerSnakeFlatness = 1.2;
 
     public static int Run(string[] args)
     {
@@ -41,11 +47,23 @@ internal static class FrameBench
         Console.WriteLine($"  {Machine.Describe()}");
         Console.WriteLine($"  seed {options.Seed}; arcade play through GameManager.PlayWithAI; the player's head made immune before every frame");
         Console.WriteLine("  and steered in a circle (one turn per 20 s) through the keyboard entry; play restarted if it dies anyway");
+        Console.WriteLine($"  scales {string.Join(", ", options.Scales.Select(k => k + "x"))}: the game's arena k times over (snakes, size mix, food; field radius 1500 x sqrt(k))");
         Console.WriteLine();
 
         var (jitSeconds, jitMethods) = WarmUpCompiler(options);
+        var summaries = new List<Summary>();
+        foreach (int scale in options.Scales)
+        {
+            summaries.Add(RunScale(options, scale, jitSeconds, jitMethods));
+        }
 
-        using var run = new ArenaRun(options.Seed);
+        PrintScales(summaries);
+        return 0;
+    }
+
+    private static Summary RunScale(Options options, int scale, double jitSeconds, long jitMethods)
+    {
+        using var run = new ArenaRun(options.Seed, scale);
         AllocationProbes? probes = options.Alloc ? AllocationProbes.Install(run.Arena) : null;
 
         var wall = Stopwatch.StartNew();
@@ -55,7 +73,8 @@ internal static class FrameBench
         var warmWall = wall.Elapsed.TotalSeconds;
         var before = run.Census();
         int warmDeaths = run.Deaths, warmSpawns = run.Spawns, warmRestarts = run.PlayerRestarts;
-        Console.WriteLine($"Warm-up: a throw-away arena of the same seed for {jitSeconds:0.0} s of wall time, until the compiler settled " +
+        Console.WriteLine($"== {scale}x the game's arena ==");
+        Console.WriteLine($"Warm-up: a throw-away arena of the same seed at 1x for {jitSeconds:0.0} s of wall time, until the compiler settled " +
             $"({jitMethods} methods compiled); then this arena");
         Console.WriteLine($"  for {run.GameTime - playFrom:0.0} s of game time after the player's snake appeared ({run.Frames} frames in all, {warmWall:0.0} s of wall time)");
         Console.WriteLine($"  the registry reached MaxPopulation ({run.Arena.Population.MaxPopulation}) at t = {run.FullAt:0.0} s of game time " +
@@ -66,7 +85,7 @@ internal static class FrameBench
         var result = Measure(run, options.Frames, probes);
         var after = run.Census();
         Print(run, result, after, probes);
-        return 0;
+        return Summary.Of(scale, result, before, after);
     }
 
     /// <summary>Runs a throw-away arena of the same seed through the stretch of play the measured
@@ -200,9 +219,13 @@ internal static class FrameBench
         Console.WriteLine();
 
         Console.WriteLine("  frame time        ms      target");
-        Console.WriteLine($"    median     {frame.Median,8:0.000}      <= {MedianTarget:0.0} ms on one core (aim {MedianAim:0.0}): {Machine.Verdict(frame.Median <= MedianTarget)}" +
-            $"{(frame.Median <= MedianAim ? ", aim reached" : "")}");
-        Console.WriteLine($"    p95        {frame.P95,8:0.000}      <= {P95Target:0.0} ms: {Machine.Verdict(frame.P95 <= P95Target)}");
+        bool oneTime = run.Scale == 1, tenTimes = run.Scale == TenTimes;
+        string medianTarget = oneTime ? $"<= {MedianTarget:0.00} ms: {Machine.Verdict(frame.Median <= MedianTarget)}"
+            : tenTimes ? $"<= {TenTimesMedianTarget:0.0} ms at 10x: {Machine.Verdict(frame.Median <= TenTimesMedianTarget)}" : "";
+        string p95Target = oneTime ? $"<= {P95Target:0.0} ms: {Machine.Verdict(frame.P95 <= P95Target)}"
+            : tenTimes ? $"<= {TenTimesP95Target:0.0} ms at 10x: {Machine.Verdict(frame.P95 <= TenTimesP95Target)}" : "";
+        Console.WriteLine($"    median     {frame.Median,8:0.000}      {medianTarget}");
+        Console.WriteLine($"    p95        {frame.P95,8:0.000}      {p95Target}");
         Console.WriteLine($"    p99        {frame.P99,8:0.000}");
         Console.WriteLine($"    max        {frame.Max,8:0.000}      (frame {frame.MaxAt})");
         Console.WriteLine($"    mean       {frame.Mean,8:0.000}      ({frame.Mean / (1000.0 / 60) * 100:0.0}% of a 16.7 ms frame)");
@@ -289,6 +312,76 @@ internal static class FrameBench
         Console.WriteLine();
     }
 
+    /// <summary>One scale's figures for the table of scales.</summary>
+    private sealed record Summary(int Scale, double Snakes, Sampled Frame, double BytesPerFrame, int AllocatingFrames, int SpawnFrames, long SpawnFrameBytes,
+        double Colliders, double Pairs)
+    {
+        public double MicrosecondsPerSnake => Frame.Median * 1000.0 / Snakes;
+
+        public static Summary Of(int scale, Result r, ArenaCensus before, ArenaCensus after)
+        {
+            int allocating = 0, spawnFrames = 0;
+            long spawnBytes = 0;
+            for (int f = 0; f < r.Bytes.Length; f++)
+            {
+                allocating += r.Bytes[f] != 0 ? 1 : 0;
+                if ((r.Events[f] & FrameEvents.Spawn) != 0)
+                {
+                    spawnFrames++;
+                    spawnBytes += r.Bytes[f];
+                }
+            }
+
+            return new Summary(scale, (before.Snakes + after.Snakes) / 2.0, Sampled.Of(r.Times), (double)r.Allocated / r.Times.Length, allocating,
+                spawnFrames, spawnBytes, r.BodiesPerFrame, r.PairsPerFrame);
+        }
+    }
+
+    private static void PrintScales(List<Summary> summaries)
+    {
+        if (summaries.Count < 2)
+        {
+            return;
+        }
+
+        Console.WriteLine("The scales side by side (one run, one process; snakes = mean of the start and the end)");
+        Console.WriteLine("  scale   snakes  colliders    pairs   median ms   p95 ms   p99 ms   us/snake  vs 1x   bytes/frame  allocating  spawn frames (bytes)");
+        var one = summaries.FirstOrDefault(s => s.Scale == 1);
+        foreach (var s in summaries)
+        {
+            string ratio = one is null ? "" : $"x{s.MicrosecondsPerSnake / one.MicrosecondsPerSnake:0.00}";
+            Console.WriteLine($"  {s.Scale,4}x  {s.Snakes,7:0}  {s.Colliders,9:0}  {s.Pairs,7:0}  {s.Frame.Median,10:0.000}  {s.Frame.P95,7:0.000}  {s.Frame.P99,7:0.000}" +
+                $"  {s.MicrosecondsPerSnake,9:0.00}  {ratio,5}  {s.BytesPerFrame,12:0.0}  {s.AllocatingFrames,10}  {s.SpawnFrames,5} ({s.SpawnFrameBytes})");
+        }
+
+        Console.WriteLine();
+        Console.WriteLine("  targets");
+        if (one is not null)
+        {
+            Console.WriteLine($"    1x median <= {MedianTarget:0.00} ms: {one.Frame.Median:0.000}: {Machine.Verdict(one.Frame.Median <= MedianTarget)}");
+        }
+
+        if (summaries.FirstOrDefault(s => s.Scale == TenTimes) is { } ten)
+        {
+            Console.WriteLine($"    10x median <= {TenTimesMedianTarget:0.0} ms: {ten.Frame.Median:0.000}: {Machine.Verdict(ten.Frame.Median <= TenTimesMedianTarget)}");
+            Console.WriteLine($"    10x p95 <= {TenTimesP95Target:0.0} ms: {ten.Frame.P95:0.000}: {Machine.Verdict(ten.Frame.P95 <= TenTimesP95Target)}");
+            Console.WriteLine($"    10x bytes per frame 0, spawn frames included: {ten.BytesPerFrame:0.0} ({ten.SpawnFrames} spawn frames, {ten.SpawnFrameBytes} bytes): " +
+                $"{Machine.Verdict(ten.BytesPerFrame == 0)}");
+        }
+
+        bool allZero = summaries.All(s => s.BytesPerFrame == 0);
+        Console.WriteLine($"    0 bytes per frame at every scale: {Machine.Verdict(allZero)}");
+        if (one is not null)
+        {
+            var worst = summaries.MaxBy(s => s.MicrosecondsPerSnake / one.MicrosecondsPerSnake)!;
+            double ratio = worst.MicrosecondsPerSnake / one.MicrosecondsPerSnake;
+            Console.WriteLine($"    cost per snake within x{PerSnakeFlatness:0.0} of 1x at every scale: worst x{ratio:0.00} at {worst.Scale}x: " +
+                $"{Machine.Verdict(ratio <= PerSnakeFlatness)}");
+        }
+
+        Console.WriteLine();
+    }
+
     [Flags]
     private enum FrameEvents : byte
     {
@@ -307,6 +400,7 @@ internal static class FrameBench
         public double WarmupSeconds { get; private set; } = 100;
         public double MinWarmupWall { get; private set; } = 8;
         public int Frames { get; private set; } = 3600;
+        public int[] Scales { get; private set; } = [1];
         public bool Alloc { get; private set; }
 
         public static Options? Parse(string[] args)
@@ -333,6 +427,10 @@ internal static class FrameBench
                         options.Frames = frames;
                         i++;
                         break;
+                    case "--scales" when TryParseScales(value, out int[] scales):
+                        options.Scales = scales;
+                        i++;
+                        break;
                     case "--alloc":
                         options.Alloc = true;
                         break;
@@ -343,6 +441,29 @@ internal static class FrameBench
             }
 
             return options;
+        }
+
+        private static bool TryParseScales(string? value, out int[] scales)
+        {
+            scales = [];
+            if (value is null)
+            {
+                return false;
+            }
+
+            var parsed = new List<int>();
+            foreach (string part in value.Split(','))
+            {
+                if (!int.TryParse(part.Trim().TrimEnd('x'), out int k) || k < 1 || k > 40)
+                {
+                    return false;
+                }
+
+                parsed.Add(k);
+            }
+
+            scales = parsed.ToArray();
+            return scales.Length > 0;
         }
     }
 }

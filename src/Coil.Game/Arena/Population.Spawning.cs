@@ -67,10 +67,14 @@ public partial class Population
                 bool arcade = state == STATE.IN_GAME;
                 if (Registry.CounterSnake < MaxPopulation)
                 {
-                    SpawnSnake(arcade ? Draw(30000, 44999) : Draw(20000, 34999), SnakeEnvironment.snakeType.superbig, "");
-                    realCount++;
+                    for (int g = 0; g < spawnsPerPause; g++)
+                    {
+                        SpawnSnake(arcade ? Draw(30000, 44999) : Draw(20000, 34999), SnakeEnvironment.snakeType.superbig, "");
+                        realCount++;
+                    }
                     yield return Wait.ForSeconds(OpeningPause);
                 }
+                int spawned = 0;
                 var steps = arcade ? ArcadeSteps : MenuSteps;
                 for (int s = 0; s < steps.Length; s++)
                 {
@@ -84,7 +88,9 @@ public partial class Population
                             continue;
                         SpawnSnake(Draw(step.lo, step.hi), step.type, "");
                         realCount++;
-                        yield return Wait.ForSeconds(pause);
+                        // A scaled arena fills in the game's time: its spawns share the pauses.
+                        if (++spawned % spawnsPerPause == 0)
+                            yield return Wait.ForSeconds(pause);
                     }
                 }
                 if (realCount <= MaxPopulation && !activeCounter)
@@ -120,10 +126,13 @@ public partial class Population
     {
         while (true)
         {
-            if (Registry.CounterSnake < MaxPopulation)
+            for (int i = 0; i < spawnsPerPause; i++)
             {
-                using (MatchDraws())
-                    SpawnSnake(NewcomerPoints(), SnakeEnvironment.snakeType.small, "");
+                if (Registry.CounterSnake < MaxPopulation)
+                {
+                    using (MatchDraws())
+                        SpawnSnake(NewcomerPoints(), SnakeEnvironment.snakeType.small, "");
+                }
             }
             yield return Wait.ForSeconds(KeepUpPause);
         }

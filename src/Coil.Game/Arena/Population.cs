@@ -15,6 +15,8 @@ public partial class Population : SceneComponent
     public int superbig;
     /// <summary>No spawn happens with this many snakes registered (the player included).</summary>
     public int MaxPopulation;
+    /// <summary>Spawns between two pauses of the fill and the keep-up: 1, or k in an arena scaled k times.</summary>
+    public int spawnsPerPause = 1;
 
     public static Population instance = null!;
 

@@ -48,7 +48,7 @@ public partial class GameManager
     {
         SetUpArcadeMatch();
         int live = SnakeEnvironment.Singleton.CounterSnake;
-        if (live > GameConstants.TOTAL_SNAKES - 10)
+        if (live > SnakeSpawner.Instance.snakes.Length - 10)
             SnakeSpawner.Instance.DestroyAllSnakes(live - 10);
         if (Camera is { } camera)
             camera.orthographicSize = ArcadeCameraSize;

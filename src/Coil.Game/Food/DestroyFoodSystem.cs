@@ -4,6 +4,7 @@ using Coil.Engine.Maths;
 using Coil.Engine.Scene;
 using Coil.Engine.Transforms;
 using Coil.Game.Flow;
+using Coil.Game.Motion;
 using Coil.Game.Snakes;
 
 namespace Coil.Game.Food;
@@ -84,8 +85,8 @@ public sealed class DestroyFoodSystem : SystemBase
                 }
                 else
                 {
-                    x = disc.X * GameConstants.FIELD_SCALE;
-                    z = disc.Y * GameConstants.FIELD_SCALE;
+                    x = disc.X * FieldBounds.Radius;
+                    z = disc.Y * FieldBounds.Radius;
                 }
                 world.Get<Position>(copy).Value = new Vector3(x, 0f, z);
                 FoodSpawner.SetScale(world, copy, a);

@@ -138,8 +138,8 @@ public sealed class FoodSpawner : SceneComponent
         var random = RandomSource.Shared;
         for (int i = 0; i < count; i++)
         {
-            float r1 = random.Range(0f, GameConstants.FIELD_SCALE);
-            float r2 = random.Range(0f, GameConstants.FIELD_SCALE);
+            float r1 = random.Range(0f, FieldBounds.Radius);
+            float r2 = random.Range(0f, FieldBounds.Radius);
             float scale = random.Range(minFoodSize, maxFoodSize);
             var position = new Vector3(MathF.Sin(i) * r1, 0f, MathF.Cos(i) * r2);
             CreateItem(position, scale, ambientFoodPoints ?? (int)(scale * NormalValuePerScale));

@@ -9,7 +9,8 @@ namespace Coil.Game.Motion;
 /// rectangle the fixed duel camera shows. Heads outside are steered back toward the origin.</summary>
 public static class FieldBounds
 {
-    public const float Radius = GameConstants.FIELD_SCALE;
+    /// <summary>The disc's radius: <see cref="GameConstants.FIELD_SCALE"/>, larger only in a bench's scaled arena.</summary>
+    public static float Radius { get; internal set; } = GameConstants.FIELD_SCALE;
 
     /// <summary>The duel corner for a scene without a food spawner; the food spawner also copies its
     /// measured corner here.</summary>

@@ -27,6 +27,9 @@ public sealed class ArenaScene
 
     public GameScene Scene { get; }
     public SceneOptions Options { get; }
+
+    /// <summary>How many times the game's arena this scene holds (1 but in the benches).</summary>
+    internal int Scale => Math.Max(1, Options.ArenaScale);
     public OrthographicCamera Camera { get; internal set; } = null!;
     public CameraManager CameraManager { get; internal set; } = null!;
     public SnakeSpawner Spawner { get; internal set; } = null!;

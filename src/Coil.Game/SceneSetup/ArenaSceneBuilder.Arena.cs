@@ -22,13 +22,15 @@ public static partial class ArenaSceneBuilder
         var scene = arena.Scene;
         var population = arena.Population;
         // Biggest first, most of them small: 1 opening giant + 46 of the mix, the keep-up adds the rest.
-        population.superbig = 2;
-        population.reallybig = 4;
-        population.big = 6;
-        population.medium = 10;
-        population.small = 14;
-        population.baby = 10;
-        population.MaxPopulation = PopulationCap;
+        int k = arena.Scale;
+        population.superbig = 2 * k;
+        population.reallybig = 4 * k;
+        population.big = 6 * k;
+        population.medium = 10 * k;
+        population.small = 14 * k;
+        population.baby = 10 * k;
+        population.MaxPopulation = PopulationCap * k;
+        population.spawnsPerPause = k;
         // The filler only delays the keep-up (80 pauses of up to 5 s) and spawns nothing: skip it.
         population.activeCounter = true;
         population.updateScoreFrequency = 0;

@@ -9,6 +9,7 @@ public static partial class ArenaSceneBuilder
     {
         // The spawner takes the static slot only when it is empty; SceneStatics has just emptied it.
         var spawner = new FoodSpawner { mainCamera = arena.Camera };
+        spawner.foodQuantity *= arena.Scale;
         arena.Scene.CreateObject("FoodSpawner").AddComponent(spawner);
         arena.Food = spawner;
     }

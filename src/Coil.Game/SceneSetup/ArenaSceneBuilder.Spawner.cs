@@ -1,5 +1,6 @@
 using Coil.Game.Appearance;
 using Coil.Game.Arena;
+using Coil.Game.Flow;
 using Coil.Game.Snakes;
 
 namespace Coil.Game.SceneSetup;
@@ -11,7 +12,7 @@ public static partial class ArenaSceneBuilder
     {
         var scene = arena.Scene;
         var spawnerObject = scene.CreateObject("SnakeSpawner");
-        var spawner = spawnerObject.AddComponent(new SnakeSpawner());
+        var spawner = spawnerObject.AddComponent(new SnakeSpawner { snakes = new ECSSnake?[GameConstants.TOTAL_SNAKES * arena.Scale] });
         spawner.playerTracker = scene.CreateObject("PlayerTracker");
         spawner.camerManager = arena.CameraManager;
         spawner.selectedColorTemplate = spawnerObject.AddComponent(new ColorTemplate());

@@ -50,6 +50,11 @@ public sealed class SceneOptions
     /// custom options); null when it asked for none. The main menu's Play is always the standard game.</summary>
     public Coil.Game.Arena.MatchSettings? CustomMatch { get; init; }
 
+    /// <summary>The arena k times over, for the benches: k times the snake table, the population and
+    /// its size mix, and the food, on a field of k times the area; the fill spawns k snakes a pause,
+    /// so it takes as long as the game's. 1 is the game itself.</summary>
+    internal int ArenaScale { get; init; } = 1;
+
     /// <summary>The address of the game's page, opened by a five-star rating; none set opens nothing.</summary>
     public string? StorePageAddress { get; init; }
 }

@@ -44,6 +44,7 @@ namespace Coil.Game.SceneSetup;
 /// Debugger.instance             the debug log line                      its Awake
 /// SnakeEnvironment (registry)   the arena's snake count and names       first use after the reset
 /// FieldBounds.DuelCorner        the duel rectangle without a spawner    the food spawner's Awake
+/// FieldBounds.Radius            the arena disc's radius                 here: from the options' scale
 /// Preferences.Store             the preferences of the session          here: the options' store
 /// StorageManager.URL_ANDROID    the per-user data folder                here: the options' folder
 /// RandomSource.Shared           the simulation's one random source      here: seeded from the options
@@ -80,6 +81,7 @@ internal static class SceneStatics
 
         SnakeEnvironment.ResetForNewScene();
         FieldBounds.DuelCorner = default;
+        FieldBounds.Radius = GameConstants.FIELD_SCALE * MathF.Sqrt(Math.Max(1, options.ArenaScale));
 
         Preferences.Store = options.Preferences ?? PreferencesStore.InMemory();
         StorageManager.URL_ANDROID = options.DataFolder ?? DataPaths.DataFolder;

@@ -6,6 +6,7 @@ using Coil.Engine.Rendering;
 using Coil.Engine.Scene;
 using Coil.Game.Appearance;
 using Coil.Game.Flow;
+using Coil.Game.Motion;
 
 namespace Coil.Game.Snakes;
 
@@ -171,7 +172,7 @@ public sealed class ECSSnake
                 var tracker = spawner.playerTracker.position;
                 for (int attempt = 0; attempt < 3; attempt++)
                 {
-                    var p = random.InsideUnitCircle() * GameConstants.FIELD_SCALE;
+                    var p = random.InsideUnitCircle() * FieldBounds.Radius;
                     float dx = p.X - tracker.X, dz = p.Y - tracker.Z;
                     if (MathF.Sqrt(dx * dx + dz * dz) > 50f)
                     {
@@ -182,7 +183,7 @@ public sealed class ECSSnake
             }
             else
             {
-                var p = random.InsideUnitCircle() * GameConstants.FIELD_SCALE;
+                var p = random.InsideUnitCircle() * FieldBounds.Radius;
                 position = new Vector3(p.X, 0f, p.Y);
             }
         }

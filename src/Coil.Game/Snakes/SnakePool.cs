@@ -10,7 +10,9 @@ internal sealed class SnakePool
     /// <summary>Longer than any holder of a dead snake takes to notice (a physics step, a board refresh).</summary>
     public const double Quarantine = 2.0;
 
-    private readonly Queue<(ECSSnake snake, double freedAt)> _dead = new(2 * GameConstants.TOTAL_SNAKES);
+    private readonly Queue<(ECSSnake snake, double freedAt)> _dead;
+
+    public SnakePool(int capacity = 2 * GameConstants.TOTAL_SNAKES) => _dead = new(capacity);
 
     public int Count => _dead.Count;
 

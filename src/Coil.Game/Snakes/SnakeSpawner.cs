@@ -52,18 +52,18 @@ public sealed partial class SnakeSpawner : SceneComponent
     /// never leaves a surviving snake immune for ever.</summary>
     private SceneComponent _immuneTimers = null!;
     private readonly Stack<ImmuneTimer> _spareImmuneTimers = new();
-    private readonly SnakePool _deadBots = new();
+    private SnakePool _deadBots = null!;
 
     public override void Awake()
     {
         Instance = this;
         _immuneTimers = sceneObject.AddComponent(new TimerHost());
-        _deadBots.AddSpares(SpareSnakes, () => ECSSnake.Spare(this, maskMat));
+        // Snake objects ready before play, a full table of bots: neither the fill nor the respawns
+        // while the dead wait out their quarantine need new ones.
+        // Room for every slot's snake twice over: the queue never grows in play.
+        _deadBots = new SnakePool(2 * snakes.Length);
+        _deadBots.AddSpares(snakes.Length, () => ECSSnake.Spare(this, maskMat));
     }
-
-    /// <summary>Snake objects ready before play: a full table of bots, so neither the fill nor the
-    /// respawns while the dead wait out their quarantine need new ones.</summary>
-    private const int SpareSnakes = GameConstants.TOTAL_SNAKES;
 
     public override void Start()
     {
@@ -84,7 +84,7 @@ public sealed partial class SnakeSpawner : SceneComponent
         // instead of growing its member list piece by piece at every spawn.
         World.ReserveGroupSize<SnakeGroupData>(SpawnGroupSize);
         // Every head and piece is a root with display children; a full arena peaks at about 2 000.
-        World.ReserveLinkedRoots(ArenaLinkedRoots);
+        World.ReserveLinkedRoots(ArenaLinkedRoots * Math.Max(1, snakes.Length / GameConstants.TOTAL_SNAKES));
     }
 
     /// <summary>Roots with children a crowded arena may hold at once, with room to spare.</summary>
@@ -132,7 +132,7 @@ public sealed partial class SnakeSpawner : SceneComponent
     public ECSSnake? CreateNewSnake(int snakeSize, string name, Vector3 position, ColorTemplate? colortemp, string? maskSelected, bool isPlayer, string? team, bool isBabySnake)
     {
         int slot = Array.IndexOf(snakes, null);
-        if (slot < 0 || slot >= GameConstants.TOTAL_SNAKES - 1)
+        if (slot < 0 || slot >= snakes.Length - 1)
         {
             Log.Warn($"Snake table full: '{name}' was not created");
             return null;

@@ -37,6 +37,22 @@ public class SceneStaticsTests
     private static string Name(FieldInfo field) => field.DeclaringType!.Name + "." + field.Name;
 
     [Fact]
+    public void A_bench_scaled_arena_leaves_the_next_scene_the_game_s_own_field_and_table()
+    {
+        var scaled = ArenaSceneBuilder.Build(new SceneOptions { Seed = 3, DataFolder = TestArena.NewDataFolder(), ArenaScale = 4 });
+        Assert.Equal(2 * GameConstants.FIELD_SCALE, FieldBounds.Radius);
+        Assert.Equal(4 * GameConstants.TOTAL_SNAKES, scaled.Spawner.snakes.Length);
+        Assert.Equal(4 * ArenaSceneBuilder.PopulationCap, scaled.Population.MaxPopulation);
+
+        var normal = TestArena.Build(seed: 3);
+        Assert.Equal(GameConstants.FIELD_SCALE, FieldBounds.Radius);
+        Assert.Equal(GameConstants.TOTAL_SNAKES, normal.Spawner.snakes.Length);
+        Assert.Equal(ArenaSceneBuilder.PopulationCap, normal.Population.MaxPopulation);
+        Assert.Equal(1, normal.Population.spawnsPerPause);
+        Assert.Equal(scaled.Food.foodQuantity / 4, normal.Food.foodQuantity);
+    }
+
+    [Fact]
     public void After_a_second_build_every_static_names_the_second_scene()
     {
         var first = TestArena.Build(seed: 1);
