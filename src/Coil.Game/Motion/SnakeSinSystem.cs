@@ -14,19 +14,44 @@ public sealed class SnakeSinSystem : SystemBase
     public const double WaveSpeed = 16.0;
     public const double Frequency = 0.6;
 
+    /// <summary>Piece indices with a precomputed sine and cosine; a body of 400 000 points has fewer.</summary>
+    private const int TableSize = 1024;
+
+    // sin(0.6 k - 9.6 t) = sin(0.6 k) cos(9.6 t) - cos(0.6 k) sin(9.6 t): one sine and cosine per
+    // frame and two per piece index, made once, in place of a sine per piece.
+    private readonly double[] _sinOfIndex = new double[TableSize];
+    private readonly double[] _cosOfIndex = new double[TableSize];
+
+    public SnakeSinSystem()
+    {
+        for (int k = 0; k < TableSize; k++)
+        {
+            _sinOfIndex[k] = Math.Sin(Frequency * k);
+            _cosOfIndex[k] = Math.Cos(Frequency * k);
+        }
+    }
+
     public override void OnUpdate()
     {
         // Global time: every snake shows the same wave at the same moment. Kept in double so the
         // phase stays exact over long sessions.
         var world = World;
         double t = world.ElapsedTime;
+        double timePhase = Frequency * WaveSpeed * t;
+        double cosTime = Math.Cos(timePhase), sinTime = Math.Sin(timePhase);
+        var sinOfIndex = _sinOfIndex;
+        var cosOfIndex = _cosOfIndex;
         // Every head and piece each frame: the stores are looked up once, not per record.
         var pieceScales = world.Column<PieceScaleData>();
         var scales = world.Column<Scale>();
         foreach (var e in world.Query<PieceScaleData, Scale>())
         {
             ref readonly var data = ref pieceScales.Get(e.Index);
-            float w = (float)(GameConstants.SNAKE_HEAD_SCALE + data.scaleData + Amplitude * Math.Sin(Frequency * (data.pieceIndex - WaveSpeed * t)));
+            int k = data.pieceIndex;
+            double wave = (uint)k < (uint)sinOfIndex.Length
+                ? sinOfIndex[k] * cosTime - cosOfIndex[k] * sinTime
+                : Math.Sin(Frequency * (k - WaveSpeed * t));
+            float w = (float)(GameConstants.SNAKE_HEAD_SCALE + data.scaleData + Amplitude * wave);
             scales.Get(e.Index).Value = new Vector3(w, 1f, w);
         }
     }
