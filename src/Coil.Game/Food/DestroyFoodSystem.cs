@@ -52,9 +52,11 @@ public sealed class DestroyFoodSystem : SystemBase
 
         // Starting a pull adds a record outside the walked store; removals wait for the walk to end.
         _food.Clear();
+        // Every food item each frame: its store is looked up once, and the query's entities are live.
+        var foods = world.Column<FoodData>();
         foreach (var e in world.Query<FoodData>())
         {
-            ref var food = ref world.Get<FoodData>(e);
+            ref var food = ref foods.Get(e.Index);
             if (food.absorbed && !food.isAbsorbing)
             {
                 food.isAbsorbing = true;
