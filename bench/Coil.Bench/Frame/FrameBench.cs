@@ -112,10 +112,16 @@ internal static class FrameBench
         return (wall.Elapsed.TotalSeconds, compiler.Compiled);
     }
 
-    private static void WarmUp(ArenaRun run, Options options)
+    private static void WarmUp(ArenaRun run, Options options) => PlayToMeasuredPoint(run, options.WarmupSeconds);
+
+    public const double DefaultWarmupSeconds = 100;
+
+    /// <summary>Plays at least <paramref name="warmupSeconds"/> of game time and on until the fill is
+    /// over and snakes have died and been replaced: the point where the measured frames start.</summary>
+    public static void PlayToMeasuredPoint(ArenaRun run, double warmupSeconds)
     {
-        double until = run.GameTime + options.WarmupSeconds;
-        double giveUp = run.GameTime + Math.Max(options.WarmupSeconds * 4, 600);
+        double until = run.GameTime + warmupSeconds;
+        double giveUp = run.GameTime + Math.Max(warmupSeconds * 4, 600);
         int population = run.Arena.Population.MaxPopulation;
         while (true)
         {
@@ -397,7 +403,7 @@ internal static class FrameBench
     private sealed class Options
     {
         public int Seed { get; private set; } = 7;
-        public double WarmupSeconds { get; private set; } = 100;
+        public double WarmupSeconds { get; private set; } = DefaultWarmupSeconds;
         public double MinWarmupWall { get; private set; } = 8;
         public int Frames { get; private set; } = 3600;
         public int[] Scales { get; private set; } = [1];

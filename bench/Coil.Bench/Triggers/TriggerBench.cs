@@ -6,20 +6,27 @@ namespace Coil.Bench.Triggers;
 
 /// <summary>
 /// The <c>triggers</c> command: a Stopwatch harness timing <see cref="TriggerBroadphase.FindPairs"/> on
-/// the seeded arena at 1× and 10×, then the same bodies in Aether.Physics2D, checking that both find
-/// the same pairs. For one-core figures run it pinned: <c>taskset -c 0 dotnet run -c Release --project
-/// bench/Coil.Bench -- triggers</c>.
+/// the bodies of the game's own arena at k times its size (recorded from the <c>frame</c> bench's
+/// arena, <see cref="RecordedArena"/>), against two peers on the same frames: a plain per-category
+/// uniform grid (<see cref="PlainGrid"/>, the textbook baseline) and Aether.Physics2D, each checked to
+/// find the same pairs. For one-core figures run it pinned: <c>taskset -c 0 dotnet run -c Release
+/// --project bench/Coil.Bench -- triggers</c>.
 /// </summary>
 internal static class TriggerBench
 {
-    private const ulong Seed = 20_261_223;
+    private const int Seed = 7;
+    private const double PlainGridTarget = 4.0;
+    private const double AetherAim = 50.0;
+    private const int RecordMegabytes = 400;
 
     public const string Usage =
-        "triggers [--frames N] [--aether-frames N] [--no-aether] [--scales 1,10] [--cell SIZE] [--warmup SECONDS]\n" +
-        "    Times the trigger broadphase on the seeded arena (default 3000 frames at 1x and 10x, the 10x field\n" +
-        "    scaled by sqrt(10) so density stays the same), then the same bodies in Aether.Physics2D (default\n" +
-        "    300 frames at 1x, a tenth of that at 10x). A tenth of the frames is timed again with the caches\n" +
-        "    emptied before each, for the growth on equal caches. Pin it to one core with taskset -c 0.";
+        "triggers [--frames N] [--plain-frames N] [--aether-frames N] [--no-aether] [--scales 1,10] [--cell SIZE] [--warmup SECONDS]\n" +
+        "    Times the trigger broadphase on the game's arena k times over (default 1x and 10x; the frame\n" +
+        "    bench's arena, played to its measured point, then up to 3000 frames of its trigger bodies recorded,\n" +
+        "    fewer where they pass 400 MB), then a plain per-category uniform grid on the same frames (default\n" +
+        "    600), then Aether.Physics2D (default 30 frames at 1x, fewer at larger scales), both checked to find\n" +
+        "    the same pairs. A tenth of the frames is timed again with the caches emptied before each, for the\n" +
+        "    growth on equal caches. Pin it to one core with taskset -c 0.";
 
     public static int Run(string[] args)
     {
@@ -33,22 +40,25 @@ internal static class TriggerBench
         PrintHeader(options);
 
         var ours = new List<OurResult>();
+        var plain = new List<PlainResult>();
+        var aether = new List<AetherResult>();
         foreach (int scale in options.Scales)
         {
-            ours.Add(MeasureOurs(scale, options));
+            var arena = RecordedArena.Record(scale, Seed, options.Frames, RecordMegabytes);
+            var our = MeasureOurs(arena, options);
+            ours.Add(our);
+            plain.Add(MeasurePlain(arena, our, options));
+            if (options.Aether)
+            {
+                int frames = Math.Max(3, options.AetherFrames / scale);
+                aether.Add(MeasureAether(arena, our, frames, options));
+            }
         }
 
         PrintOurs(ours);
-
+        PrintPlain(plain);
         if (options.Aether)
         {
-            var aether = new List<AetherResult>();
-            foreach (OurResult our in ours)
-            {
-                int frames = our.Scale == 1 ? options.AetherFrames : Math.Max(10, options.AetherFrames / our.Scale);
-                aether.Add(MeasureAether(our, frames, options));
-            }
-
             PrintAether(aether);
         }
 
@@ -61,31 +71,27 @@ internal static class TriggerBench
         Console.WriteLine($"  runtime {Environment.Version}, {(GCSettings.IsServerGC ? "server" : "workstation")} GC, " +
             $"{Environment.ProcessorCount} cpu(s) visible{(Environment.ProcessorCount == 1 ? " (pinned)" : "; pin with taskset -c 0")}, " +
             $"Stopwatch {(Stopwatch.IsHighResolution ? "high" : "low")} resolution");
-        Console.WriteLine($"  seed {Seed}, {options.Frames} timed frames per scale after at least {options.WarmupSeconds:0.#} s of warm-up, one thread");
-        Console.WriteLine($"  arena per scale k: {TriggerArena.SnakesPerScale}k snakes x {TriggerArena.PiecesPerSnake} pieces (radius 9-45, spacing 3.6-10), " +
-            $"{TriggerArena.SnakesPerScale}k heads, sensors (20-60) and detectors (20-60), {TriggerArena.FoodPerScale}k food (2-6); " +
-            $"field radius {TriggerArena.BaseFieldRadius}*sqrt(k)");
+        Console.WriteLine($"  the frame bench's arena (seed {Seed}) at each scale k: k times the snakes, size mix and food on a field of radius 1500*sqrt(k),");
+        Console.WriteLine($"  played to the frame bench's measured point; then the trigger stage's bodies of the next frames recorded (up to {options.Frames},");
+        Console.WriteLine($"  at most {RecordMegabytes} MB) and replayed in turn; {options.Frames} timed calls per scale after at least {options.WarmupSeconds:0.#} s of warm-up, one thread");
         Console.WriteLine();
     }
 
     private static readonly CacheEviction Eviction = new(CacheEviction.DefaultMegabytes());
 
-    private static OurResult MeasureOurs(int scale, Options options)
+    private static OurResult MeasureOurs(RecordedArena arena, Options options)
     {
-        var arena = new TriggerArena(scale, Seed);
         var broadphase = new TriggerBroadphase(arena.FieldRadius, options.CellSize);
-        var pairs = new List<TriggerPair>();
+        var groups = new TriggerPairGroups();
 
-        // Warm up long enough for tiered compilation to settle, and let the output list find its size,
-        // on a copy of the arena so the timed frames are the same on every run. The short sleeps let
-        // the background compiler run when the process is pinned to one core.
-        var warmArena = new TriggerArena(scale, Seed);
+        // Warm up long enough for tiered compilation to settle and the groups to find their size. The
+        // short sleeps let the background compiler run when the process is pinned to one core.
         var warm = Stopwatch.StartNew();
         int warmFrames = 0;
         while (warmFrames < 200 || warm.Elapsed.TotalSeconds < options.WarmupSeconds)
         {
-            warmArena.Step();
-            broadphase.FindPairs(warmArena.Bodies, pairs);
+            arena.Step();
+            broadphase.FindPairs(arena.Bodies, groups);
             if (++warmFrames % 50 == 0)
             {
                 Eviction.Evict();
@@ -95,25 +101,27 @@ internal static class TriggerBench
 
         Thread.Sleep(100);
 
-        pairs.Capacity = Math.Max(pairs.Capacity, pairs.Count * 2);
         var times = new double[options.Frames];
         long allocated = 0;
         int allocatingFrames = 0;
-        long pairTotal = 0;
+        long pairTotal = 0, bodyTotal = 0, querierTotal = 0;
         int gen0 = GC.CollectionCount(0);
         for (int f = 0; f < options.Frames; f++)
         {
             arena.Step();
             long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
-            broadphase.FindPairs(arena.Bodies, pairs);
+            broadphase.FindPairs(arena.Bodies, groups);
             long end = Stopwatch.GetTimestamp();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
             times[f] = (end - start) * 1000.0 / Stopwatch.Frequency;
             allocated += bytes;
             allocatingFrames += bytes != 0 ? 1 : 0;
-            pairTotal += pairs.Count;
+            pairTotal += groups.Count;
+            bodyTotal += arena.Bodies.Length;
         }
+
+        querierTotal = arena.QuerierCount;
 
         // A small scale stays in the caches from frame to frame and a large one cannot; frames that
         // start from memory put both on the same footing.
@@ -123,15 +131,56 @@ internal static class TriggerBench
             arena.Step();
             Eviction.Evict();
             long start = Stopwatch.GetTimestamp();
-            broadphase.FindPairs(arena.Bodies, pairs);
+            broadphase.FindPairs(arena.Bodies, groups);
             coldTimes[f] = (Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency;
         }
 
         return new OurResult(
-            scale, arena.Bodies.Length, arena.QuerierCount, arena.FieldRadius,
+            arena.Scale, (int)(bodyTotal / options.Frames), (int)querierTotal, arena.FieldRadius, arena.FrameCount,
             DescribeGrids(broadphase),
             (double)pairTotal / options.Frames, Stats.Of(times), Stats.Of(coldTimes),
             (double)allocated / options.Frames, allocatingFrames, GC.CollectionCount(0) - gen0);
+    }
+
+    private static PlainResult MeasurePlain(RecordedArena arena, OurResult our, Options options)
+    {
+        var grid = new PlainGrid(options.CellSize);
+        var broadphase = new TriggerBroadphase(arena.FieldRadius, options.CellSize);
+        var plainPairs = new List<TriggerPair>();
+        var ourPairs = new List<TriggerPair>();
+        var comparer = new PairSetComparer();
+        var warm = Stopwatch.StartNew();
+        for (int w = 0; w < 50 || warm.Elapsed.TotalSeconds < options.WarmupSeconds / 2; w++)
+        {
+            arena.Step();
+            grid.FindPairs(arena.Bodies, plainPairs);
+        }
+
+        int frames = Math.Max(10, options.PlainFrames);
+        var times = new double[frames];
+        var ourTimes = new double[frames];
+        int matching = 0;
+        string? firstMismatch = null;
+        for (int f = 0; f < frames; f++)
+        {
+            arena.Step();
+            long start = Stopwatch.GetTimestamp();
+            grid.FindPairs(arena.Bodies, plainPairs);
+            times[f] = (Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency;
+            start = Stopwatch.GetTimestamp();
+            broadphase.FindPairs(arena.Bodies, ourPairs);
+            ourTimes[f] = (Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency;
+            if (comparer.Same(ourPairs, plainPairs, out string difference))
+            {
+                matching++;
+            }
+            else
+            {
+                firstMismatch ??= $"frame {f}: {difference}";
+            }
+        }
+
+        return new PlainResult(our, frames, Stats.Of(times), Stats.Of(ourTimes), matching, firstMismatch);
     }
 
     private static string DescribeGrids(TriggerBroadphase broadphase)
@@ -140,36 +189,34 @@ internal static class TriggerBench
         return $"{broadphase.CellsPerAxis}^2 cells of {broadphase.CellSize:0.##} per grid: {string.Join(", ", grids)}";
     }
 
-    private static AetherResult MeasureAether(OurResult our, int frames, Options options)
+    // Aether keeps a body per index and a fixed radius per fixture, and the game's bodies come and go
+    // between frames: each timed frame is built afresh from its bodies, stepped once to make its
+    // contacts (not timed), then updated on the same positions (timed). Bodies standing still are its
+    // cheapest frame, so the ratio is on the low side.
+    private static AetherResult MeasureAether(RecordedArena arena, OurResult our, int frames, Options options)
     {
-        var arena = new TriggerArena(our.Scale, Seed);
-        var setup = Stopwatch.StartNew();
-        var world = new AetherTriggerWorld(arena.Bodies);
-        double setupSeconds = setup.Elapsed.TotalSeconds;
         var broadphase = new TriggerBroadphase(arena.FieldRadius, options.CellSize);
         var aetherPairs = new List<TriggerPair>();
         var ourPairs = new List<TriggerPair>();
         var comparer = new PairSetComparer();
-
-        int warmFrames = Math.Max(3, frames / 10);
-        for (int w = 0; w < warmFrames; w++)
-        {
-            arena.Step();
-            world.Update(arena.Bodies, aetherPairs);
-        }
-
         var times = new double[frames];
         var ourTimes = new double[frames];
-        int matching = 0;
+        double setupSeconds = 0;
+        int matching = 0, contacts = 0;
         long aetherTotal = 0, ourTotal = 0;
         string? firstMismatch = null;
         for (int f = 0; f < frames; f++)
         {
             arena.Step();
+            var setup = Stopwatch.StartNew();
+            var world = new AetherTriggerWorld(arena.Bodies);
+            world.Update(arena.Bodies, aetherPairs);
+            setupSeconds += setup.Elapsed.TotalSeconds;
             long start = Stopwatch.GetTimestamp();
             world.Update(arena.Bodies, aetherPairs);
             long end = Stopwatch.GetTimestamp();
             times[f] = (end - start) * 1000.0 / Stopwatch.Frequency;
+            contacts = world.ContactCount;
 
             start = Stopwatch.GetTimestamp();
             broadphase.FindPairs(arena.Bodies, ourPairs);
@@ -187,17 +234,17 @@ internal static class TriggerBench
             }
         }
 
-        return new AetherResult(our, frames, setupSeconds, Stats.Of(times), Stats.Of(ourTimes), world.ContactCount,
+        return new AetherResult(our, frames, setupSeconds / frames, Stats.Of(times), Stats.Of(ourTimes), contacts,
             (double)aetherTotal / frames, (double)ourTotal / frames, matching, firstMismatch);
     }
 
     private static void PrintOurs(List<OurResult> results)
     {
-        Console.WriteLine("Coil.Engine TriggerBroadphase.FindPairs (grid rebuilt every frame):");
-        Console.WriteLine("  scale  bodies  queriers  field r  pairs/frame  median ms  p95 ms   mean ms  max ms   ns/body  bytes/frame  gen0 GCs");
+        Console.WriteLine("Coil.Engine TriggerBroadphase.FindPairs into TriggerPairGroups, as the game's trigger stage calls it (grid rebuilt every frame):");
+        Console.WriteLine("  scale  bodies  queriers  field r  frames  pairs/frame  median ms  p95 ms   mean ms  max ms   ns/body  bytes/frame  gen0 GCs");
         foreach (OurResult r in results)
         {
-            Console.WriteLine($"  {r.Scale,4}x  {r.Bodies,6}  {r.Queriers,8}  {r.FieldRadius,7:0}  {r.PairsPerFrame,11:0.0}  " +
+            Console.WriteLine($"  {r.Scale,4}x  {r.Bodies,6}  {r.Queriers,8}  {r.FieldRadius,7:0}  {r.Recorded,6}  {r.PairsPerFrame,11:0.0}  " +
                 $"{r.Time.Median,9:0.0000}  {r.Time.P95,7:0.0000}  {r.Time.Mean,7:0.0000}  {r.Time.Max,7:0.000}  {r.NanosecondsPerBody,7:0.00}  {r.BytesPerFrame,11:0.#}  {r.Gen0Collections,8}");
         }
 
@@ -239,18 +286,38 @@ internal static class TriggerBench
         Console.WriteLine();
     }
 
+    private static void PrintPlain(List<PlainResult> results)
+    {
+        Console.WriteLine("A plain per-category uniform grid (PlainGrid: linked lists per cell, rebuilt every frame, cells of the same size),");
+        Console.WriteLine("and ours timed again on the same frames, into a list:");
+        Console.WriteLine("  scale  frames  plain median ms  p95 ms   ours median ms  p95 ms   time ratio");
+        foreach (PlainResult r in results)
+        {
+            double ratio = r.Time.Median / r.OurTime.Median;
+            Console.WriteLine($"  {r.Ours.Scale,4}x  {r.Frames,6}  {r.Time.Median,15:0.0000}  {r.Time.P95,7:0.0000}  {r.OurTime.Median,14:0.0000}  {r.OurTime.P95,7:0.0000}  " +
+                $"{ratio,8:0.00}x, target >= {PlainGridTarget:0}x: {Machine.Verdict(ratio >= PlainGridTarget)}");
+            Console.WriteLine($"         pairs match: {(r.MatchingFrames == r.Frames ? "yes" : "NO")} ({r.MatchingFrames}/{r.Frames} frames)");
+            if (r.FirstMismatch is not null)
+            {
+                Console.WriteLine($"         first difference, {r.FirstMismatch}");
+            }
+        }
+
+        Console.WriteLine();
+    }
+
     private static void PrintAether(List<AetherResult> results)
     {
-        Console.WriteLine("Aether.Physics2D 2.2.0, same bodies as circle sensor fixtures with the same category filtering,");
-        Console.WriteLine("every body moved each frame (SetTransform), new contacts found, World.Step(0) evaluating every contact;");
-        Console.WriteLine("ours timed again on the same frames:");
+        Console.WriteLine("Aether.Physics2D 2.2.0, same bodies as circle sensor fixtures with the same category filtering; each frame's");
+        Console.WriteLine("world built from its bodies and stepped once (setup, not timed), then updated on the same positions (SetTransform,");
+        Console.WriteLine("new contacts found, World.Step(0) evaluating every contact): its cheapest frame. Ours timed again on the same frames:");
         Console.WriteLine("  scale  frames  setup s  contacts  Aether median ms  p95 ms    mean ms   ours median ms  p95 ms   time ratio");
         foreach (AetherResult r in results)
         {
             double ratio = r.Time.Median / r.OurTime.Median;
             Console.WriteLine($"  {r.Ours.Scale,4}x  {r.Frames,6}  {r.SetupSeconds,7:0.00}  {r.Contacts,8}  {r.Time.Median,16:0.000}  {r.Time.P95,8:0.000}  {r.Time.Mean,8:0.000}  " +
-                $"{r.OurTime.Median,14:0.0000}  {r.OurTime.P95,7:0.0000}  {ratio,9:0.0}x ({(ratio >= 50 ? "meets" : "MISSES")} the 50x aim)");
-            Console.WriteLine($"         pairs match: {(r.MatchingFrames == r.Frames ? "yes" : "no")} ({r.MatchingFrames}/{r.Frames} frames; " +
+                $"{r.OurTime.Median,14:0.0000}  {r.OurTime.P95,7:0.0000}  {ratio,9:0.0}x (aim >= {AetherAim:0}x: {Machine.Verdict(ratio >= AetherAim)})");
+            Console.WriteLine($"         pairs match: {(r.MatchingFrames == r.Frames ? "yes" : "NO")} ({r.MatchingFrames}/{r.Frames} frames; " +
                 $"pairs per frame Aether {r.PairsPerFrame:0.0}, ours {r.OurPairsPerFrame:0.0})");
             if (r.FirstMismatch is not null)
             {
@@ -261,8 +328,10 @@ internal static class TriggerBench
         Console.WriteLine();
     }
 
+    private sealed record PlainResult(OurResult Ours, int Frames, Stats Time, Stats OurTime, int MatchingFrames, string? FirstMismatch);
+
     private sealed record OurResult(
-        int Scale, int Bodies, int Queriers, float FieldRadius, string Grids,
+        int Scale, int Bodies, int Queriers, float FieldRadius, int Recorded, string Grids,
         double PairsPerFrame, Stats Time, Stats ColdTime, double BytesPerFrame, int AllocatingFrames, int Gen0Collections)
     {
         public double NanosecondsPerBody => Time.Median * 1e6 / Bodies;
@@ -312,7 +381,7 @@ internal static class TriggerBench
 
             var onlyOurs = left.ToArray().Except(right.ToArray()).Take(3).Select(Describe);
             var onlyTheirs = right.ToArray().Except(left.ToArray()).Take(3).Select(Describe);
-            difference = $"ours {leftCount}, Aether {rightCount}; only ours [{string.Join(", ", onlyOurs)}], only Aether [{string.Join(", ", onlyTheirs)}]";
+            difference = $"ours {leftCount}, theirs {rightCount}; only ours [{string.Join(", ", onlyOurs)}], only theirs [{string.Join(", ", onlyTheirs)}]";
             return false;
         }
 
@@ -338,7 +407,8 @@ internal static class TriggerBench
     private sealed class Options
     {
         public int Frames { get; private set; } = 3000;
-        public int AetherFrames { get; private set; } = 300;
+        public int AetherFrames { get; private set; } = 30;
+        public int PlainFrames { get; private set; } = 600;
         public bool Aether { get; private set; } = true;
         public int[] Scales { get; private set; } = [1, 10];
         public float CellSize { get; private set; } = TriggerBroadphase.DefaultCellSize;
@@ -358,6 +428,10 @@ internal static class TriggerBench
                         break;
                     case "--aether-frames" when int.TryParse(value, out int frames) && frames > 0:
                         options.AetherFrames = frames;
+                        i++;
+                        break;
+                    case "--plain-frames" when int.TryParse(value, out int frames) && frames > 0:
+                        options.PlainFrames = frames;
                         i++;
                         break;
                     case "--no-aether":

@@ -45,6 +45,9 @@ public sealed class TriggerStage : SystemBase
 
     public int BodyCount { get; private set; }
 
+    /// <summary>This frame's bodies as given to the broadphase, for the benches.</summary>
+    internal ReadOnlySpan<TriggerBody> Bodies => _bodies.AsSpan(0, BodyCount);
+
     public override void OnUpdate()
     {
         // The bodies in the order of Query<SphereCollider, Position> (the smaller store leads),
