@@ -1,4 +1,6 @@
+using Coil.Engine.Physics;
 using Coil.Engine.Scene;
+using Coil.Game.Motion;
 
 namespace Coil.Bench.Stages;
 
@@ -18,6 +20,14 @@ internal abstract class EvictionPoint(CacheEviction eviction) : SystemBase
             eviction.Evict();
         }
     }
+
+    /// <summary>The point for one of the engine stages (a schedule holds one system of each type).</summary>
+    public static EvictionPoint Before(Type stage, CacheEviction eviction) =>
+        stage == typeof(SnakePartMoveSystem) ? new EvictionPoint<SnakePartMoveSystem>(eviction)
+        : stage == typeof(SnakeScaleSystem) ? new EvictionPoint<SnakeScaleSystem>(eviction)
+        : stage == typeof(SnakeSinSystem) ? new EvictionPoint<SnakeSinSystem>(eviction)
+        : stage == typeof(TriggerStage) ? new EvictionPoint<TriggerStage>(eviction)
+        : throw new ArgumentException($"no eviction point for {stage.Name}", nameof(stage));
 }
 
 /// <summary>The eviction point before <typeparamref name="TStage"/>: a schedule holds one system of each type.</summary>

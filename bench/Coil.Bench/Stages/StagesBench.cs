@@ -8,7 +8,7 @@ namespace Coil.Bench.Stages;
 
 /// <summary>
 /// The <c>stages</c> command: the engine's stages (body following, thickness, wave, trigger pairs)
-/// on <see cref="StageArena"/> at 1× to 10× the entities, each frame's stage times read from the
+/// in the game's own arena at 1× to 15× its size (<see cref="StageArena"/>), each frame's stage times read from the
 /// schedule's counters, and how each grows from one scale to the other. Every scale is timed in two
 /// conditions, frame by frame in turn: with the caches emptied before each engine stage, and with the
 /// caches as the frame before left them. Only the first puts every scale on the same footing: a small
@@ -18,15 +18,15 @@ namespace Coil.Bench.Stages;
 internal static class StagesBench
 {
     public const string Usage =
-        "stages [--frames N] [--rounds N] [--settle N] [--scales 1,2,4,10] [--seed N] [--evict-mb N]\n" +
-        "    The engine's stages (SnakePartMoveSystem, TriggerStage, SnakeScaleSystem, SnakeSinSystem) on\n" +
-        "    70k snakes of 120 pieces and 800k food over a field of radius 1500*sqrt(k), by default for\n" +
-        "    k = 1, 2, 4 and 10: per-stage median per frame, cost per entity and the growth from 1x. Each\n" +
-        "    scale's arena is built afresh in each of the rounds (6), runs 300 frames in which the bodies\n" +
-        "    unroll, then alternates a frame whose engine stages each start on emptied caches (by writing\n" +
-        "    a buffer of --evict-mb megabytes: eight times the last-level cache, at least 256) with a frame\n" +
-        "    on warm caches (the second after it), N of each (600) over the rounds. Pin it to one core\n" +
-        "    with taskset -c 0.";
+        "stages [--frames N] [--rounds N] [--settle N] [--scales 1,2,5,10,15] [--seed N] [--evict-mb N]\n" +
+        "    The engine's stages (SnakePartMoveSystem, TriggerStage, SnakeScaleSystem, SnakeSinSystem) in the\n" +
+        "    game's arena k times over (the frame bench's arena: k times the snakes, size mix and food, field\n" +
+        "    radius 1500*sqrt(k); by default k = 1, 2, 5, 10 and 15): per-stage median per frame, cost per\n" +
+        "    entity and the growth from 1x. Each scale's arena is built afresh in each of the rounds (2) and\n" +
+        "    played to the frame bench's measured point, runs --settle frames (60), then alternates a frame\n" +
+        "    whose engine stages each start on emptied caches (by writing a buffer of --evict-mb megabytes:\n" +
+        "    eight times the last-level cache, at least 256) with a frame on warm caches (the second after\n" +
+        "    it), N of each (600) over the rounds. Pin it to one core with taskset -c 0.";
 
     private static readonly Type[] Headline = [typeof(SnakePartMoveSystem), typeof(TriggerStage), typeof(SnakeScaleSystem), typeof(SnakeSinSystem)];
 
@@ -45,9 +45,8 @@ internal static class StagesBench
         var eviction = new CacheEviction(options.EvictMegabytes);
         Console.WriteLine($"Engine stages at {string.Join(", ", options.Scales.Select(k => k + "x"))} the entities: Stopwatch harness over the schedule's counters");
         Console.WriteLine($"  {Machine.Describe()}");
-        Console.WriteLine($"  seed {options.Seed}; per scale k: {StageArena.SnakesPerScale}k snakes of {StageArena.Points} points (120 pieces) " +
-            $"built by the game's spawner, {StageArena.FoodPerScale}k food, field radius 1500*sqrt(k); heads wander at the AI's speed");
-        Console.WriteLine($"  {options.Rounds} rounds over the scales, each building the arena afresh and running {options.Settle} frames for the bodies to unroll;");
+        Console.WriteLine($"  seed {options.Seed}; per scale k the frame bench's arena k times over (snakes, size mix, food; field radius 1500*sqrt(k)), in play");
+        Console.WriteLine($"  {options.Rounds} rounds over the scales, each building the arena afresh, playing it to the frame bench's measured point and {options.Settle} frames more;");
         Console.WriteLine($"  {options.Frames} timed frames per scale whose engine stages each start on emptied caches ({eviction.Megabytes} MB written before each, not timed),");
         Console.WriteLine("  each followed by an untimed frame and then a timed frame on the caches a whole frame leaves");
         Console.WriteLine();
@@ -93,9 +92,18 @@ internal static class StagesBench
         run.SetupSeconds = Math.Max(run.SetupSeconds, setup.Elapsed.TotalSeconds);
 
         // Building the first arena of a scale ran code the warm-up did not; let it settle too, so
-        // the timed frames do not share the core with the compiler.
-        var compiler = firstRound ? new CompilerWatch() : null;
-        for (int f = 1; f <= options.Settle || (compiler is not null && !compiler.IsQuiet(f)); f++)
+        // the timed frames do not share the core with the compiler. The game waits meanwhile: playing
+        // on would take the arena past the frame bench's measured point.
+        if (firstRound)
+        {
+            var compiler = new CompilerWatch();
+            for (int f = 30; !compiler.IsQuiet(f); f += 30)
+            {
+                Thread.Sleep(20);
+            }
+        }
+
+        for (int f = 1; f <= options.Settle; f++)
         {
             arena.Tick();
         }
@@ -113,7 +121,7 @@ internal static class StagesBench
 
         run.Bytes += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         run.MethodsCompiled += JitInfo.GetCompiledMethodCount() - compiledBefore;
-        run.Sizes = new Sizes(arena.FieldRadius, arena.Arena.Spawner.snakes.Length, arena.Pieces, arena.Food,
+        run.Sizes = new Sizes(arena.FieldRadius, arena.Snakes, arena.Pieces, arena.Food,
             arena.Triggers.BodyCount, arena.Arena.Scene.World.EntityCount);
     }
 
@@ -138,8 +146,7 @@ internal static class StagesBench
         Console.WriteLine("  B. caches as the frame before left them: the smaller scenes stay in the caches between frames,");
         Console.WriteLine("     the larger ones do not, so the growth also follows this machine's cache sizes");
         bool warmLinear = PrintTable(results, one, largest, r => r.Warm);
-        Console.WriteLine("    (* not an engine stage: the bench's head motion, and the game's systems keeping sensors and detectors on their heads;");
-        Console.WriteLine("     in A they run on the caches the stage before them left)");
+        Console.WriteLine("    (the game's other systems run in their places and are not shown: the frame bench has them)");
         Console.WriteLine();
         if (largest != one)
         {
@@ -157,6 +164,11 @@ internal static class StagesBench
         foreach (var stage in condition(one))
         {
             bool headline = Headline.Contains(stage.Type);
+            if (!headline)
+            {
+                continue;
+            }
+
             string name = stage.Name + (headline ? "" : " *");
             foreach (var r in results)
             {
@@ -294,10 +306,10 @@ internal static class StagesBench
     private sealed class Options
     {
         public int Frames { get; private set; } = 600;
-        public int Settle { get; private set; } = 300;
-        public int[] Scales { get; private set; } = [1, 2, 4, 10];
-        public int Seed { get; private set; } = 11;
-        public int Rounds { get; private set; } = 6;
+        public int Settle { get; private set; } = 60;
+        public int[] Scales { get; private set; } = [1, 2, 5, 10, 15];
+        public int Seed { get; private set; } = 7;
+        public int Rounds { get; private set; } = 2;
         public int EvictMegabytes { get; private set; } = CacheEviction.DefaultMegabytes();
 
         public static Options? Parse(string[] args)

@@ -190,9 +190,10 @@ internal static class TriggerBench
     }
 
     // Aether keeps a body per index and a fixed radius per fixture, and the game's bodies come and go
-    // between frames: each timed frame is built afresh from its bodies, stepped once to make its
-    // contacts (not timed), then updated on the same positions (timed). Bodies standing still are its
-    // cheapest frame, so the ratio is on the low side.
+    // between frames. Each timed frame's world is built from one recorded frame's bodies and stepped
+    // once (setup, not timed); then every body moves to where the body of that index is in the next
+    // recorded frame (timed), and ours runs on the same moved bodies. Where an item was removed and
+    // another took its index, that body jumps; the pairs are checked all the same.
     private static AetherResult MeasureAether(RecordedArena arena, OurResult our, int frames, Options options)
     {
         var broadphase = new TriggerBroadphase(arena.FieldRadius, options.CellSize);
@@ -208,18 +209,26 @@ internal static class TriggerBench
         for (int f = 0; f < frames; f++)
         {
             arena.Step();
+            TriggerBody[] moved = arena.Bodies.ToArray();
             var setup = Stopwatch.StartNew();
-            var world = new AetherTriggerWorld(arena.Bodies);
-            world.Update(arena.Bodies, aetherPairs);
+            var world = new AetherTriggerWorld(moved);
+            world.Update(moved, aetherPairs);
             setupSeconds += setup.Elapsed.TotalSeconds;
+            arena.Step();
+            var next = arena.Bodies;
+            for (int i = 0; i < moved.Length && i < next.Length; i++)
+            {
+                moved[i].Position = next[i].Position;
+            }
+
             long start = Stopwatch.GetTimestamp();
-            world.Update(arena.Bodies, aetherPairs);
+            world.Update(moved, aetherPairs);
             long end = Stopwatch.GetTimestamp();
             times[f] = (end - start) * 1000.0 / Stopwatch.Frequency;
             contacts = world.ContactCount;
 
             start = Stopwatch.GetTimestamp();
-            broadphase.FindPairs(arena.Bodies, ourPairs);
+            broadphase.FindPairs(moved, ourPairs);
             end = Stopwatch.GetTimestamp();
             ourTimes[f] = (end - start) * 1000.0 / Stopwatch.Frequency;
             aetherTotal += aetherPairs.Count;
@@ -309,8 +318,9 @@ internal static class TriggerBench
     private static void PrintAether(List<AetherResult> results)
     {
         Console.WriteLine("Aether.Physics2D 2.2.0, same bodies as circle sensor fixtures with the same category filtering; each frame's");
-        Console.WriteLine("world built from its bodies and stepped once (setup, not timed), then updated on the same positions (SetTransform,");
-        Console.WriteLine("new contacts found, World.Step(0) evaluating every contact): its cheapest frame. Ours timed again on the same frames:");
+        Console.WriteLine("world built from a recorded frame's bodies and stepped once (setup, not timed), then every body moved to the next");
+        Console.WriteLine("recorded frame's position of its index (SetTransform, new contacts found, World.Step(0) evaluating every contact);");
+        Console.WriteLine("ours timed again on the same moved bodies:");
         Console.WriteLine("  scale  frames  setup s  contacts  Aether median ms  p95 ms    mean ms   ours median ms  p95 ms   time ratio");
         foreach (AetherResult r in results)
         {
