@@ -5,6 +5,8 @@ namespace Coil.Engine.Entities;
 internal interface IComponentStore
 {
     int Count { get; }
+    /// <summary>Grows the arrays so that <paramref name="records"/> records on slots below <paramref name="slots"/> fit without growing again.</summary>
+    void Reserve(int records, int slots);
     bool Has(int index);
     void Remove(int index);
     /// <summary>Copies the record of <paramref name="src"/> onto <paramref name="dst"/>, if it has one.</summary>
@@ -70,6 +72,17 @@ public class ComponentStore<T> : IComponentStore where T : struct
         _count++;
         _sparse[index] = _count;
         OnAdded(index, value);
+    }
+
+    public void Reserve(int records, int slots)
+    {
+        if (slots > 0)
+            EnsureSparse(slots - 1);
+        if (_dense.Length < records)
+        {
+            Array.Resize(ref _dense, records);
+            Array.Resize(ref _denseSlots, records);
+        }
     }
 
     public void Remove(int index)

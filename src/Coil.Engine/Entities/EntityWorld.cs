@@ -187,6 +187,24 @@ public sealed class EntityWorld
             _spareLinkLists.Push(new List<Entity>(LinkListCapacity));
     }
 
+    /// <summary>Sizes the slots and every record store made so far (and <typeparamref name="T"/>'s,
+    /// which may not exist yet) for <paramref name="entities"/> entities, so an arena that stays
+    /// below it never grows a container in the middle of play: growing one copies it whole.</summary>
+    public void ReserveEntities<T>(int entities) where T : struct
+    {
+        _ = Store<T>();
+        ReserveEntities(entities);
+    }
+
+    /// <inheritdoc cref="ReserveEntities{T}(int)"/>
+    public void ReserveEntities(int entities)
+    {
+        if (entities > _versions.Length)
+            GrowSlots(entities);
+        foreach (var store in _storeList)
+            store.Reserve(entities, entities);
+    }
+
     // ---- linked children and templates ----
 
     /// <summary>Links a child to a root: the child is copied by <see cref="Instantiate"/> and destroyed by <see cref="Destroy"/> with it.</summary>

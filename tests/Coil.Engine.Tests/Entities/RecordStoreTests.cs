@@ -6,6 +6,31 @@ namespace Coil.Engine.Tests.Entities;
 public class RecordStoreTests
 {
     [Fact]
+    public void A_world_reserved_for_n_entities_creates_and_fills_them_without_allocating()
+    {
+        var world = new EntityWorld();
+        world.Add(world.Create(), new Health { hp = 1 });
+        world.ReserveEntities<Speed>(5000);
+        // Warm the paths once so the measurement sees only the containers.
+        var warm = world.Create();
+        world.Add(warm, new Speed { value = 1f });
+        world.Destroy(warm);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 4990; i++)
+        {
+            var e = world.Create();
+            world.Add(e, new Health { hp = i });
+            world.Add(e, new Speed { value = i });
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(4991, world.Count<Health>());
+        Assert.Equal(4989f, world.Get<Speed>(new Entity(4990, 1)).value);
+    }
+
+    [Fact]
     public void Records_of_several_types_are_added_set_written_by_ref_and_removed_independently()
     {
         var world = new EntityWorld();
