@@ -35,8 +35,7 @@ public sealed class CustomMatchWindowTests
             menu.ClickLogged("customMenu.foodToggle");
 
             // The keyboard: Up from Start reaches the seed field, which takes the digits; Enter starts.
-            harness.KeyPress(window, "Up");
-            WaitForTrace(trace, "\"typing\":\"customMenu.seed\"", "the seed field holding the keys");
+            menu.PressKey("Up", t => t.Typing == "customMenu.seed", "the seed field holding the keys");
             harness.Type("4242");
             Thread.Sleep(400);
             harness.CaptureWindow(window).SavePng(Artifacts.PathFor("custom-match-panel.png"));
@@ -50,6 +49,7 @@ public sealed class CustomMatchWindowTests
             harness.KeyPress(window, "F9");
             menu.WaitFor(t => t.Panels.Contains("rateMenu"), "the first death's rating window");
             menu.Click("rateMenu.decline", t => t.Panels.Contains("gameOverMenu") && !t.Panels.Contains("rateMenu"), "the game-over panel");
+            harness.CaptureWindow(window).SavePng(Artifacts.PathFor("custom-match-gameover.png"));
             menu.Click("gameOverMenu.home", t => t.Panels.Contains("mainMenu") && t.State == "IN_MENU", "the main menu");
             Assert.True(harness.WaitForLog("Custom match over: the standard arena is back", TimeSpan.FromSeconds(10)), harness.LogText);
 
@@ -66,27 +66,5 @@ public sealed class CustomMatchWindowTests
         {
             Artifacts.SaveLog(nameof(A_match_set_on_the_custom_panel_plays_with_its_snakes_food_and_seed_and_leaves_the_statistics_alone), harness);
         }
-    }
-
-    /// <summary>Waits for a --trace-ui line holding <paramref name="fragment"/>.</summary>
-    private static void WaitForTrace(string trace, string fragment, string what)
-    {
-        var deadline = DateTime.UtcNow + MenuDriver.Patience;
-        while (DateTime.UtcNow < deadline)
-        {
-            if (File.Exists(trace))
-            {
-                using var stream = new FileStream(trace, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-                using var reader = new StreamReader(stream);
-                if (reader.ReadToEnd().Contains(fragment, StringComparison.Ordinal))
-                {
-                    return;
-                }
-            }
-
-            Thread.Sleep(100);
-        }
-
-        Assert.Fail($"{what} did not happen: no trace line with {fragment}");
     }
 }

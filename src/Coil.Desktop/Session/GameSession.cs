@@ -98,8 +98,8 @@ internal sealed class GameSession : IDisposable
         var autopilot = options.Autoplay ? new Autopilot(arena, options.Mode, options.AutoplayLifeSeconds) : null;
         var input = new InputRouter(arena, autopilot);
         var trace = options.TracePlayerPath is { } path ? new PlayerTrace(path) : null;
-        // A custom match on the command line starts at once, as --play does.
-        return new GameSession(arena, preferences, audio, input, trace, options.ViewSize, options.Play || options.Custom, options.Mode)
+        // A custom match on the command line starts at once, as --play does (under --autoplay the autopilot starts it).
+        return new GameSession(arena, preferences, audio, input, trace, options.ViewSize, options.Play || (options.Custom && !options.Autoplay), options.Mode)
         {
             _reachability = reachability,
             _gamesServiceStore = gamesServiceStore,

@@ -85,6 +85,22 @@ public class CustomMatchTests
         Assert.True(LiveBots(arena).Count > 3, "the menu arena fills by its rules again");
     }
 
+    [Fact]
+    public void Leaving_a_custom_match_from_the_pause_panel_brings_the_rules_back_for_the_next_plain_Play()
+    {
+        var arena = FlowFixture.Build();
+        arena.RunSeconds(3);
+        StartCustom(arena, new MatchSettings { Bots = 60, Food = FoodValue.OnePoint });
+        arena.GameManager.GoHomeFromGame();
+        Assert.Equal(ArenaSceneBuilder.PopulationCap, arena.Population.MaxPopulation);
+        Assert.Null(arena.Food.ambientFoodPoints);
+        arena.RunSeconds(4);
+
+        FlowFixture.StartArcade(arena);
+        Assert.False(arena.GameManager.PlayerMatch.IsCustom);
+        Assert.All(AmbientValues(arena), v => Assert.Equal(0, v));
+    }
+
     [Theory]
     [InlineData(FoodValue.Rules, 0)]
     [InlineData(FoodValue.OnePoint, 1)]
