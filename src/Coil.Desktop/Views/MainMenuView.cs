@@ -58,12 +58,13 @@ internal sealed class MainMenuView : PanelView, ITextFieldView
         column.Widgets.Add(play);
 
         var modes = theme.Row(12);
-        modes.Widgets.Add(Bind(model.TwoTeamsButton, false, 160, 22));
-        modes.Widgets.Add(Bind(model.ThreeTeamsButton, false, 160, 22));
-        modes.Widgets.Add(Bind(model.DuelButton, false, 160, 22, hideWhenUnusable: true));
+        // Four modes a row fit the card at 140 each.
+        modes.Widgets.Add(Bind(model.TwoTeamsButton, false, 140, 22));
+        modes.Widgets.Add(Bind(model.ThreeTeamsButton, false, 140, 22));
+        modes.Widgets.Add(Bind(model.DuelButton, false, 140, 22, hideWhenUnusable: true));
         if (model.CustomButton is { } custom)
         {
-            modes.Widgets.Add(Bind(custom, false, 160, 22));
+            modes.Widgets.Add(Bind(custom, false, 140, 22));
         }
 
         column.Widgets.Add(modes);
