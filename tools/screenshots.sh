@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Regenerates docs/screenshots/{menu,game,gameover,skins,achievements,leaderboard,shared,sponsor-break,duel,custom-match}.png
+# Regenerates docs/screenshots/{menu,game,gameover,skins,achievements,leaderboard,shared,sponsor-break,duel,custom-match,death-screen,kill-feed}.png
 # under Xvfb (daily-reward.png is taken by hand; the committed leaderboard shot was taken after one game).
 # menu.png and gameover.png come from the desktop flow tests (real clicks and keys);
 # game.png is the game's own --screenshot of an autoplayed game with a wide view.
@@ -33,4 +33,12 @@ xvfb-run -a -s "-screen 0 1280x800x24" dotnet src/Coil.Desktop/bin/Release/net10
 xvfb-run -a -s "-screen 0 1280x800x24" dotnet src/Coil.Desktop/bin/Release/net10.0/CoilArena.dll \
   --data-dir "$work/duel" --seed 4 --autoplay --mode duel --screenshot "$work/duel.png" --after-seconds 12
 convert "$work/duel.png" -resize 960x -strip "$out/duel.png"
+# A team game's death screen (each life runs into a snake after four seconds) and two kill-feed
+# lines in an arcade game. The moments fit these seeds; a change to the simulation may move them.
+xvfb-run -a -s "-screen 0 1280x720x24" dotnet src/Coil.Desktop/bin/Release/net10.0/CoilArena.dll \
+  --data-dir "$work/team" --seed 3 --mode teams2 --autoplay --autoplay-life 4 --screenshot "$work/death-screen.png" --after-seconds 12.5
+convert "$work/death-screen.png" -resize 960x -strip "$out/death-screen.png"
+xvfb-run -a -s "-screen 0 1280x720x24" dotnet src/Coil.Desktop/bin/Release/net10.0/CoilArena.dll \
+  --data-dir "$work/feed" --seed 5 --autoplay --screenshot "$work/kill-feed.png" --after-seconds 47.6
+convert "$work/kill-feed.png" -resize 960x -strip "$out/kill-feed.png"
 echo "Wrote the shots in $out"

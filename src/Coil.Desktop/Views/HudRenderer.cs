@@ -42,12 +42,14 @@ internal sealed class HudRenderer : IDisposable
     private readonly Dictionary<string, string> _fitted = new(StringComparer.Ordinal);
     private float _fittedRoom = -1f;
     private const string ScoreReserve = "000000";
+    private readonly Hud.KillFeedView _killFeed;
 
     public HudRenderer(GraphicsDevice device, SpriteLibrary sprites, FontLibrary fonts)
     {
         _batch = new SpriteBatch(device);
         _sprites = sprites;
         _fonts = fonts;
+        _killFeed = new Hud.KillFeedView(sprites, fonts);
         for (var i = 0; i < MaxRanks; i++)
         {
             _ranks[i] = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + ".";
@@ -76,6 +78,11 @@ internal sealed class HudRenderer : IDisposable
 
         DrawBoard(arena, width, scale);
         DrawScore(arena, height, scale);
+        if (arena.Deaths is { } deaths)
+        {
+            _killFeed.Draw(_batch, deaths.Feed, arena.Scene.Time.time, scale);
+        }
+
         _batch.End();
     }
 

@@ -239,7 +239,6 @@ internal sealed class MenuLayer : IInputLayer, IDisposable
         _theme = new UiTheme(_game.GraphicsDevice, _fonts, _sprites, scale);
         _views.Clear();
         _fields.Clear();
-        var score = _arena.Objects.TryGetValue("GameOverScore", out var o) ? o.GetComponent<UserInfoPoints>() : null;
         var byPanel = new Dictionary<Coil.Engine.Scene.SceneObject, PanelView>();
         void Add(PanelView v)
         {
@@ -253,7 +252,7 @@ internal sealed class MenuLayer : IInputLayer, IDisposable
         Add(new MainMenuView(_theme, ui.MainMenu, _quit));
         Add(new CustomMatchView(_theme, ui.CustomMatch));
         Add(new GameplayView(_theme, ui.Gameplay));
-        Add(new GameOverView(_theme, ui.GameOver, score));
+        Add(new GameOverView(_theme, ui.GameOver));
         Add(new DuelWinView(_theme, ui.Duel));
         Add(new PauseView(_theme, ui.Pause));
         Add(new SettingsView(_theme, ui.Settings, ui.Statistics, _touchControls, _minimap, _vsync));

@@ -21,6 +21,7 @@ internal sealed class UiTrace : IDisposable
     private long _frame;
     private int _shownMask = -1;
     private int _duelMark;
+    private double _feedMark = -1;
     private FocusStop? _focus;
     private bool _minimap;
     private float _zoom = 1f;
@@ -63,13 +64,18 @@ internal sealed class UiTrace : IDisposable
         // The minimap shown or hidden and a zoom asked for are changes too.
         var minimapArea = menus.MinimapArea?.Invoke();
         var zoom = arena.CameraManager.ViewZoom.Target;
-        if (mask == _shownMask && duelMark == _duelMark && focus == _focus && minimapArea.HasValue == _minimap && zoom == _zoom && _frame % FramesPerLine != 0)
+        // A new kill-feed line is a change too: its newest line's time moves.
+        var feed = arena.Deaths?.Feed;
+        var feedMark = feed is null || feed.Count == 0 ? 0 : feed[feed.Count - 1].time;
+        if (mask == _shownMask && duelMark == _duelMark && focus == _focus && minimapArea.HasValue == _minimap && zoom == _zoom
+            && feedMark == _feedMark && _frame % FramesPerLine != 0)
         {
             return;
         }
 
         _minimap = minimapArea.HasValue;
         _zoom = zoom;
+        _feedMark = feedMark;
         _shownMask = mask;
         _duelMark = duelMark;
         _focus = focus;
@@ -147,6 +153,7 @@ internal sealed class UiTrace : IDisposable
             json.WriteEndArray();
             json.WriteString("focus", menus.FocusedStop?.Name);
             json.WriteString("typing", menus.TypingIn);
+            WriteDeaths(json, arena);
             json.WriteEndObject();
         }
 
@@ -157,6 +164,37 @@ internal sealed class UiTrace : IDisposable
         catch (IOException ex)
         {
             Log.Warn($"Menu trace write failed: {ex.Message}");
+        }
+    }
+
+    /// <summary>"death": the death screen's cause and killer while the game-over panel is shown;
+    /// "killFeed": the feed's lines while the in-game panel is (null otherwise).</summary>
+    private static void WriteDeaths(Utf8JsonWriter json, ArenaScene arena)
+    {
+        var gameOver = arena.Ui.GameOver;
+        var death = gameOver.Death;
+        if (gameOver.Panel.activeInHierarchy)
+        {
+            json.WriteString("death", death.Killer.visible ? death.Cause.text + " " + death.Killer.text : death.Cause.text);
+        }
+        else
+        {
+            json.WriteNull("death");
+        }
+
+        if (arena.Ui.Gameplay.Panel.activeInHierarchy && arena.Deaths is { } deaths)
+        {
+            json.WriteStartArray("killFeed");
+            for (var i = 0; i < deaths.Feed.Count; i++)
+            {
+                json.WriteStringValue(deaths.Feed[i].ToString());
+            }
+
+            json.WriteEndArray();
+        }
+        else
+        {
+            json.WriteNull("killFeed");
         }
     }
 

@@ -133,6 +133,7 @@ public sealed partial class DuelManager : SceneComponent
         if (GameManager.instance.state == STATE.IN_DUEL)
         {
             SnakeSpawner.Instance.ActivateSnakesAI_Duel();
+            DeathRecorder.instance?.OnDuelReleased();
             AudioManager.instance?.PlayAudio(AudioNames.CountdownGo);
             timerDuelText.SetNumber(WholeSeconds(timingToDuel));
             timerDuel.SetActive(true);

@@ -15,6 +15,10 @@ public sealed class DeathRecorder : SceneComponent
 {
     public static DeathRecorder instance = null!;
 
+    /// <summary>Fewest snakes an arena place counts with, as for the crown: first of an arena still
+    /// filling up is no feat. A duel's four always count.</summary>
+    public const int MinRankedArena = 6;
+
     /// <summary>The current life, or the last one once it has ended.</summary>
     public LifeRecord Life { get; } = new();
 
@@ -83,7 +87,14 @@ public sealed class DeathRecorder : SceneComponent
         bool qualifies = KillFeed.Qualifies(playerKiller || playerVictim,
             ArenaRanks.IsAmongTop(snakes, killer, KillFeed.TopPlaces), ArenaRanks.IsAmongTop(snakes, victim, KillFeed.TopPlaces));
         if (qualifies)
-            Feed.Add(killer.snakeName, ColourOf(killer, 0), playerKiller, victim.snakeName, ColourOf(victim, 0), playerVictim, Time.time);
+            Feed.Add(killer.snakeName, NameColours.Legible(ColourOf(killer, 0)), playerKiller, victim.snakeName, NameColours.Legible(ColourOf(victim, 0)), playerVictim, Time.time);
+    }
+
+    /// <summary>The duel's countdown is over: its time alive counts from here, so a full duel reads 0:30.</summary>
+    public void OnDuelReleased()
+    {
+        if (Life.Alive && Life.mode == STATE.IN_DUEL)
+            Life.spawnTime = Time.time;
     }
 
     /// <summary>The duel's time ran out with the player's snake still on the field.</summary>
@@ -152,7 +163,7 @@ public sealed class DeathRecorder : SceneComponent
             int teams = Life.mode == STATE.TEAM3X3 ? 3 : 2;
             Life.Ranked(ArenaRanks.TeamPlaceOf(spawner.snakes, player.team, teams), teams);
         }
-        else
+        else if (Life.mode == STATE.IN_DUEL || SnakeEnvironment.Singleton.CounterSnake >= MinRankedArena)
         {
             Life.Ranked(ArenaRanks.PlaceOf(spawner.snakes, player), SnakeEnvironment.Singleton.CounterSnake);
         }

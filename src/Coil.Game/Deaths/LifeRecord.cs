@@ -41,12 +41,14 @@ public sealed class LifeRecord
 
     /// <summary>The stored bests when the life began, so a life that beats them can say so.</summary>
     public int bestScoreBefore, bestKillsBefore;
+    /// <summary>The points the snake was made with: a life that never grew beats nothing.</summary>
+    public int startPoints;
 
     public bool Alive => !dead && !final;
 
     public double SecondsAlive(double now) => Math.Max(0, (dead ? deathTime : now) - spawnTime);
 
-    public bool NewBestScore => !customMatch && points > bestScoreBefore;
+    public bool NewBestScore => !customMatch && points > bestScoreBefore && points > startPoints;
 
     public bool NewBestKills => !customMatch && kills > 0 && kills > bestKillsBefore;
 
@@ -65,6 +67,7 @@ public sealed class LifeRecord
         Array.Clear(killerColors);
         killerMask = null;
         this.points = points;
+        startPoints = points;
         length = 0;
         kills = 0;
         bestRank = 0;

@@ -28,7 +28,8 @@ public sealed class DeathScreenModel
     public UiImage KillerMask { get; } = new("gameOverMenu.killerMask");
 
     public UiText Score { get; } = new("gameOverMenu.score");
-    /// <summary>"New best!" in the accent colour, or the best to beat.</summary>
+    /// <summary>"New best!" in the accent colour, or the best this life fell short of; hidden when
+    /// there was none (a first game) and in a custom match.</summary>
     public UiText ScoreBest { get; } = new("gameOverMenu.scoreBest");
     public UiText Length { get; } = new("gameOverMenu.length");
     /// <summary>"Best rank", or "Best team place" in team modes.</summary>
@@ -73,7 +74,7 @@ public sealed class DeathScreenModel
         if (killed)
         {
             Killer.text = life.killerName;
-            Killer.color = life.killerColors[0];
+            Killer.color = NameColours.Legible(life.killerColors[0]);
         }
         bool team = killed && life.killerTeam.Length > 0;
         KillerTeam.visible = team;
@@ -88,8 +89,8 @@ public sealed class DeathScreenModel
         KillerMask.sprite = life.killerMask;
 
         Score.SetNumber(life.points);
-        bool counted = !life.customMatch;
-        ScoreBest.visible = counted;
+        // The best to beat shows only when there was one above this score.
+        ScoreBest.visible = life.NewBestScore || (!life.customMatch && life.bestScoreBefore > life.points);
         if (life.NewBestScore)
         {
             ScoreBest.text = NewBest;
@@ -97,7 +98,7 @@ public sealed class DeathScreenModel
         }
         else
         {
-            ScoreBest.text = "Best " + Math.Max(life.bestScoreBefore, life.points).ToString(CultureInfo.InvariantCulture);
+            ScoreBest.text = "Best " + life.bestScoreBefore.ToString(CultureInfo.InvariantCulture);
             ScoreBest.color = MutedColor;
         }
         Length.SetNumber(life.length);

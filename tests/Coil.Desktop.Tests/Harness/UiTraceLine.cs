@@ -16,7 +16,9 @@ internal sealed record UiTraceRect(int X, int Y, int W, int H);
 /// the keyboard's focus and the field holding the keys. <see cref="Countdown"/> and
 /// <see cref="DuelSeconds"/> are the duel's HUD, null while not shown. <see cref="ViewSize"/> is the
 /// camera's half-height in world units, <see cref="Zoom"/> the view zoom asked for, and
-/// <see cref="Minimap"/> where the minimap was drawn (null: not drawn).
+/// <see cref="Minimap"/> where the minimap was drawn (null: not drawn). <see cref="Death"/> is the
+/// death screen's cause and killer while the game-over panel is shown; <see cref="KillFeed"/> the
+/// kill feed's lines while the in-game panel is.
 /// </summary>
 internal sealed record UiTraceLine(
     long Frame,
@@ -35,7 +37,9 @@ internal sealed record UiTraceLine(
     int Height = 0,
     double ViewSize = 0,
     double Zoom = 1,
-    UiTraceRect? Minimap = null)
+    UiTraceRect? Minimap = null,
+    string? Death = null,
+    string[]? KillFeed = null)
 {
     public UiTraceButton Button(string name) => Buttons.First(b => b.Name == name);
 
@@ -72,6 +76,10 @@ internal sealed record UiTraceLine(
             root.TryGetProperty("zoom", out var zoom) ? zoom.GetDouble() : 1,
             root.TryGetProperty("minimap", out var map) && map.ValueKind == JsonValueKind.Object
                 ? new UiTraceRect(map.GetProperty("x").GetInt32(), map.GetProperty("y").GetInt32(), map.GetProperty("w").GetInt32(), map.GetProperty("h").GetInt32())
+                : null,
+            StringOrNull(root, "death"),
+            root.TryGetProperty("killFeed", out var feed) && feed.ValueKind == JsonValueKind.Array
+                ? feed.EnumerateArray().Select(l => l.GetString()!).ToArray()
                 : null);
     }
 

@@ -51,7 +51,7 @@ public class DeathRecordTests
         Assert.Equal("Cut off by", screen.Cause.text);
         Assert.True(screen.Killer.visible);
         Assert.Equal(name, screen.Killer.text);
-        Assert.Equal(colour, screen.Killer.color);
+        Assert.Equal(NameColours.Legible(colour), screen.Killer.color);
         Assert.Equal(colour, screen.KillerPicture[0].color);
         Assert.All(screen.KillerPicture, p => Assert.True(p.visible));
         Assert.Equal(mask, screen.KillerMask.sprite);
@@ -95,6 +95,7 @@ public class DeathRecordTests
         // case, stored best score, stored most kills, custom match, score line, kills marked, custom line
         { "a score above the best", 100, 0, false, "New best!", true, false },
         { "a score below the best", 999_999, 5, false, "Best 999999", false, false },
+        { "a first game that never grew", 0, 0, false, "", true, false },
         { "a custom match claims nothing", 100, 0, true, "", false, true },
     };
 
@@ -122,6 +123,8 @@ public class DeathRecordTests
         }
 
         Assert.Equal(custom, arena.Deaths.CustomMatch);
+        if (bestScore > 0)
+            DeathFixture.SetPoints(arena, player, 400);
         DeathFixture.CutOff(arena, DeathFixture.Bot(arena), player);
         arena.RunFrames(2);
         DeathFixture.CutOff(arena, player, DeathFixture.Bot(arena));
@@ -153,7 +156,7 @@ public class DeathRecordTests
         Assert.Equal(killer.snakeName, screen.Killer.text);
         Assert.True(screen.KillerTeam.visible);
         Assert.Equal("Team " + killer.team, screen.KillerTeam.text);
-        Assert.Equal(arena.Skins.teamColors[ECSSnake.TeamIndex(killer.team)].color.WithAlpha(1f), screen.Killer.color);
+        Assert.Equal(arena.Skins.teamColors[ECSSnake.TeamIndex(killer.team)].color.WithAlpha(1f), screen.KillerPicture[0].color);
         Assert.Equal("Best team place", screen.RankLabel.text);
         Assert.Matches("^#[12] of 2$", screen.Rank.text);
     }
@@ -175,12 +178,28 @@ public class DeathRecordTests
         Assert.All(screen.KillerPicture, p => Assert.False(p.visible));
         // Four snakes of 250 points, the player's first in table order.
         Assert.Equal("#1", screen.Rank.text);
-        Assert.Matches("^0:3[0-4]$", screen.TimeAlive.text);
+        Assert.Equal("0:30", screen.TimeAlive.text);
 
         // Clearing the frozen snake for the next duel does not rewrite the record.
         duel.Arena.Ui.GameOver.PlayAgainButton.Click();
         duel.Arena.RunFrames(30);
         Assert.Equal(DeathCause.TimeOut, life.cause);
+    }
+
+    [Fact]
+    public void A_place_in_an_arena_of_fewer_than_six_snakes_is_not_counted()
+    {
+        var f = new SystemsFixture();
+        var player = f.Snake(new System.Numerics.Vector3(300, 0, 300), points: 100, player: true);
+        f.Snake(new System.Numerics.Vector3(-300, 0, 0), points: 50);
+        f.Arena.Deaths.OnRankingRefreshed();
+        Assert.Equal(0, f.Arena.Deaths.Life.bestRank);
+
+        for (int i = 0; i < 4; i++)
+            f.Snake(new System.Numerics.Vector3(-300 + 60 * i, 0, -300), points: 500 + i);
+        f.Arena.Deaths.OnRankingRefreshed();
+        Assert.Equal(5, f.Arena.Deaths.Life.bestRank);
+        Assert.Equal("#5", Coil.Game.Ui.DeathScreenModel.RankText(f.Arena.Deaths.Life));
     }
 
     [Fact]
