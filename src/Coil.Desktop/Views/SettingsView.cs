@@ -108,8 +108,11 @@ internal sealed class SettingsView : PanelView
         desktop.Width = theme.Px(620);
         controls.Widgets.Add(desktop);
         controls.Widgets.Add(Bind(touchControls, false, 420, 20));
-        controls.Widgets.Add(Bind(minimap, false, 420, 20));
-        controls.Widgets.Add(Bind(vsync, false, 420, 20));
+        // Side by side, so the touch choices below keep their room on the page.
+        var toggles = theme.Row(12);
+        toggles.Widgets.Add(Bind(minimap, false, 280, 20));
+        toggles.Widgets.Add(Bind(vsync, false, 280, 20));
+        controls.Widgets.Add(toggles);
         controls.Widgets.Add(_choice.Widget);
         var stats = StatsGrid(theme, statistics);
 
