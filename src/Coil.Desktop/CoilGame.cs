@@ -57,6 +57,8 @@ internal sealed partial class CoilGame : Microsoft.Xna.Framework.Game
     private long _lastFrame;
     private DrawTrace? _drawTrace;
     private bool _firstFrameShown;
+    private readonly Task<GameSession> _sessionStart;
+    private readonly Task<IReadOnlyList<DecodedPicture>> _pictures;
 
     public CoilGame(CommandLineOptions options, string dataDir)
     {
@@ -89,6 +91,11 @@ internal sealed partial class CoilGame : Microsoft.Xna.Framework.Game
         Window.Title = WindowTitle;
         // MonoGame resizes the back buffer with the window; the camera follows it every frame.
         Window.AllowUserResizing = true;
+
+        // The scene and the pictures need no graphics device: they are made on worker threads while
+        // the device and the window are, and taken in Initialize and LoadContent.
+        _sessionStart = Task.Run(() => GameSession.Start(options, dataDir, DefaultWidth, DefaultHeight));
+        _pictures = SpriteLibrary.DecodeInBackground(SpriteLibrary.DefaultRoot, "Masks", "Sprites");
     }
 
     public string DataDir { get; }
@@ -115,7 +122,7 @@ internal sealed partial class CoilGame : Microsoft.Xna.Framework.Game
             Log.Info("Autoplay requested");
         }
 
-        _session = GameSession.Start(_options, DataDir, _graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight);
+        _session = _sessionStart.GetAwaiter().GetResult();
         RestorePlacement(_session.Settings);
         ApplyDrawRate(_session.Settings.VSync);
         _drawTrace = _options.TraceDrawPath is { } path ? new DrawTrace(path) : null;
@@ -128,7 +135,7 @@ internal sealed partial class CoilGame : Microsoft.Xna.Framework.Game
         _background = new ArenaBackgroundRenderer(GraphicsDevice, Coil.Game.Flow.GameConstants.FIELD_SCALE);
         _fonts = new FontLibrary(FontLibrary.DefaultDirectory);
         _sprites = new SpriteLibrary(GraphicsDevice, SpriteLibrary.DefaultRoot);
-        var pictures = _sprites.Preload("Masks") + _sprites.Preload("Sprites");
+        var pictures = _sprites.Adopt(_pictures.GetAwaiter().GetResult());
         Log.Info($"Loaded {pictures} pictures");
         _world = new WorldRenderer(GraphicsDevice, _sprites, _fonts, _motion);
         _overlay = new DebugOverlay(_fonts, _sprites.Pixel);
@@ -199,7 +206,7 @@ internal sealed partial class CoilGame : Microsoft.Xna.Framework.Game
         if (steps > 0)
         {
             // Frames that run no step only read the devices; they would hide the steps' cost.
-            _stats.EndUpdate();
+            _stats.EndUpdate(steps);
         }
 
         base.Update(gameTime);
@@ -366,6 +373,19 @@ internal sealed partial class CoilGame : Microsoft.Xna.Framework.Game
     {
         if (disposing)
         {
+            // A window that never got to Initialize still owns the scene made for it.
+            try
+            {
+                if (_session is null && _sessionStart.Wait(TimeSpan.FromSeconds(10)))
+                {
+                    _session = _sessionStart.Result;
+                }
+            }
+            catch (AggregateException)
+            {
+                // It failed to be made; the start's own error has been reported.
+            }
+
             _session?.Dispose();
             _session = null;
         }

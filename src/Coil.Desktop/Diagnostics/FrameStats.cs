@@ -45,13 +45,16 @@ internal sealed class FrameStats
 
     public void BeginUpdate() => _updateStart = Stopwatch.GetTimestamp();
 
-    public void EndUpdate()
+    /// <summary>Ends an update that ran <paramref name="steps"/> simulation steps: its time counts per step,
+    /// so a slow frame that runs two steps does not read as one slow update.</summary>
+    public void EndUpdate(int steps = 1)
     {
-        var ms = Stopwatch.GetElapsedTime(_updateStart).TotalMilliseconds;
+        steps = Math.Max(1, steps);
+        var ms = Stopwatch.GetElapsedTime(_updateStart).TotalMilliseconds / steps;
         UpdateMs.Add(ms);
         _periodUpdateMs.Add(ms);
-        _periodUpdates++;
-        _secondUpdates++;
+        _periodUpdates += steps;
+        _secondUpdates += steps;
         Tick();
     }
 
