@@ -28,6 +28,9 @@ public sealed class FoodSpawner : SceneComponent
     /// <summary>Items in a duel batch.</summary>
     public const int DuelFoodQuantity = 60;
 
+    /// <summary>Batches of ambient food the field holds at most: what the first game after the menu starts on.</summary>
+    public const int MaxAmbientBatches = 2;
+
     /// <summary>Scale of a normal item is worth this many points per unit of scale over the field radius.</summary>
     private const float NormalValuePerScale = 5f / GameConstants.FIELD_SCALE;
 
@@ -83,11 +86,12 @@ public sealed class FoodSpawner : SceneComponent
             return;
         isWiped = false;
         int quantity = foodSpawnType == FoodSpawnType.DuelMode ? DuelFoodQuantity : foodQuantity;
-        // A batch tops the field's ambient food up to one batch. A reset that keeps the layout moves the
-        // food already there, so laying a whole batch on top at each new game would grow the field by a
-        // batch a game, without end. A batch laid ahead of a wiping reset is wiped with the rest: whole.
+        // A reset that keeps the layout moves the food already there and lays a batch on top, so the
+        // first game after the menu starts on two batches. Game after game that would grow the field by
+        // a batch each time, without end: the field holds at most MaxAmbientBatches. A batch laid ahead
+        // of a wiping reset is wiped with the rest: whole.
         bool wipePending = isReset && foodSpawnType != lastFoodSpawnType;
-        int count = wipePending ? quantity : Math.Max(0, quantity - AmbientFoodCount());
+        int count = wipePending ? quantity : Math.Clamp(quantity * MaxAmbientBatches - AmbientFoodCount(), 0, quantity);
         if (foodSpawnType == FoodSpawnType.DuelMode)
             SpawnDuelBatch(count);
         else

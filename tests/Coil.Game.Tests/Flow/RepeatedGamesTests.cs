@@ -8,10 +8,11 @@ namespace Coil.Game.Tests.Flow;
 public class RepeatedGamesTests
 {
     [Fact]
-    public void Game_after_game_the_scene_holds_one_batch_of_ambient_food_and_the_same_objects()
+    public void Game_after_game_the_scene_holds_two_batches_of_ambient_food_and_the_same_objects()
     {
         var arena = FlowFixture.Build();
-        arena.RunFrames(1);
+        // The menu's arena lays its batch at the first physics step, as it does before any Play.
+        arena.RunFrames(2);
         FlowFixture.KeepPlayerImmune(arena);
         var world = arena.Scene.World;
         (int Objects, int Components)? firstShape = null;
@@ -36,7 +37,8 @@ public class RepeatedGamesTests
                 if (world.Get<FoodData>(e).isNewSpawn)
                     ambient++;
             }
-            Assert.True(ambient == arena.Scene.FindComponent<FoodSpawner>()!.foodQuantity, $"game {game}: {ambient} ambient food items");
+            int expected = arena.Scene.FindComponent<FoodSpawner>()!.foodQuantity * FoodSpawner.MaxAmbientBatches;
+            Assert.True(ambient == expected, $"game {game}: {ambient} ambient food items");
             var shape = (CountObjects(arena.Scene), arena.Scene.Components.Count);
             firstShape ??= shape;
             Assert.True(shape == firstShape, $"game {game}: {shape} objects and components, {firstShape} in the first game");

@@ -166,7 +166,7 @@ public class FoodSpawnerTests
     }
 
     [Fact]
-    public void From_a_duel_through_the_menu_into_an_arcade_game_each_duel_item_moves_to_the_disc_and_the_batch_tops_them_up_to_800()
+    public void From_a_duel_through_the_menu_into_an_arcade_game_each_duel_item_moves_to_the_disc_and_a_whole_batch_is_added()
     {
         var f = AfterDuelInMenu(out var duelFood);
         f.Arena.GameManager.state = STATE.IN_GAME;
@@ -191,15 +191,15 @@ public class FoodSpawnerTests
         Assert.True(outsideScreen > 50, $"{outsideScreen}");
 
         f.Food.FixedUpdate();
-        Assert.Equal(800, f.FoodItems().Count);
-        Assert.Equal(800, f.CountFood(d => d.isNewSpawn));
+        Assert.Equal(860, f.FoodItems().Count);
+        Assert.Equal(860, f.CountFood(d => d.isNewSpawn));
         Assert.All(moved, e => Assert.True(f.World.Exists(e)));
     }
 
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Each_new_game_keeps_one_batch_of_ambient_food_moved_and_drops_body_food(bool duel)
+    public void Each_new_game_moves_the_ambient_food_adds_a_batch_up_to_two_and_drops_body_food(bool duel)
     {
         var f = new SystemsFixture();
         int batch = duel ? FoodSpawner.DuelFoodQuantity : f.Food.foodQuantity;
@@ -232,8 +232,10 @@ public class FoodSpawnerTests
             f.Run<DestroyFoodSystem>();
             f.Food.FixedUpdate();
 
-            Assert.Equal(batch, f.FoodItems().Count);
-            Assert.Equal(batch, f.CountFood(d => d.isNewSpawn && !d.shouldDestroy));
+            // The first new game adds a whole batch on top of the moved one; later games add none.
+            int expected = batch * FoodSpawner.MaxAmbientBatches;
+            Assert.Equal(expected, f.FoodItems().Count);
+            Assert.Equal(expected, f.CountFood(d => d.isNewSpawn && !d.shouldDestroy));
             // Every item was moved, none kept where it lay.
             Assert.All(before, e => Assert.False(f.World.Exists(e)));
         }
