@@ -27,8 +27,12 @@ public class ComponentStore<T> : IComponentStore where T : struct
 
     public int Count => _count;
 
-    /// <summary>The slot of the entity stored at a dense position; used by queries.</summary>
-    internal int SlotAt(int dense) => _denseSlots[dense];
+    /// <summary>The slot of the entity stored at a dense position (<see cref="EntityWorld.LiveEntityAt"/> gives its handle).</summary>
+    public int SlotAt(int dense) => _denseSlots[dense];
+
+    /// <summary>Every record in dense order, templates' included, for a pass that reads them all
+    /// and acts on a few; valid until a record of this type is next added or removed.</summary>
+    public Span<T> Records => _dense.AsSpan(0, _count);
 
     /// <summary>The record at dense position <paramref name="dense"/> (from <see cref="DenseIndexOf"/>);
     /// valid until a record of this type is next added or removed (see <see cref="EntityWorld.Column{T}"/>).</summary>

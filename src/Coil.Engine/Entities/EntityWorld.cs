@@ -69,6 +69,11 @@ public sealed class EntityWorld
 
     internal Entity HandleOf(int index) => new(index, _versions[index]);
 
+    /// <summary>The live entity in a slot (from <see cref="ComponentStore{T}.SlotAt"/>), or
+    /// <see cref="Entity.Null"/> for a free slot or a template's.</summary>
+    public Entity LiveEntityAt(int slot) =>
+        (uint)slot < (uint)_nextIndex && _alive[slot] && !_prefab[slot] ? new Entity(slot, _versions[slot]) : Entity.Null;
+
     /// <summary>Destroys the entity and every child linked to it. Unknown or stale handles are ignored.</summary>
     public void Destroy(Entity e)
     {

@@ -13,27 +13,35 @@ public sealed class AIDetectSystem : SystemBase
 {
     public override void OnUpdate()
     {
-        foreach (var sensor in World.Query<AIData, Position>())
+        var world = World;
+        // Every sensor each frame: the stores are looked up once. Heads, enemies and food are handles
+        // kept in records, so each is checked to be alive before its slot is read.
+        var sensors = world.Column<AIData>();
+        var positions = world.Column<Position>();
+        var rotations = world.Column<Rotation>();
+        var targets = world.Column<SnakeHeadTargetData>();
+        var foods = world.Column<FoodData>();
+        foreach (var sensor in world.Query<AIData, Position>())
         {
-            ref var ai = ref World.Get<AIData>(sensor);
+            ref var ai = ref sensors.Get(sensor.Index);
             if (ai.isDead)
                 continue;
             var head = ai.headTargetData;
-            if (!World.Has<Position>(head) || !World.Has<SnakeHeadTargetData>(head))
+            if (!world.Exists(head) || !positions.Has(head.Index) || !targets.Has(head.Index))
                 continue;
-            var headPosition = World.Get<Position>(head).Value;
-            World.Get<Position>(sensor).Value = headPosition;
-            if (World.Has<Rotation>(head) && World.Has<Rotation>(sensor))
-                World.Get<Rotation>(sensor).Value = World.Get<Rotation>(head).Value;
-            ref var target = ref World.Get<SnakeHeadTargetData>(head);
+            var headPosition = positions.Get(head.Index).Value;
+            positions.Get(sensor.Index).Value = headPosition;
+            if (rotations.Has(head.Index) && rotations.Has(sensor.Index))
+                rotations.Get(sensor.Index).Value = rotations.Get(head.Index).Value;
+            ref var target = ref targets.Get(head.Index);
 
             if (ai.isEscape || ai.isChase)
             {
                 if (ai.enemyEntity.IsNull)
                     continue;
-                if (World.Has<Position>(ai.enemyEntity))
+                if (world.Exists(ai.enemyEntity) && positions.Has(ai.enemyEntity.Index))
                 {
-                    var piece = World.Get<Position>(ai.enemyEntity).Value;
+                    var piece = positions.Get(ai.enemyEntity.Index).Value;
                     var away = headPosition - piece;
                     var direction = ai.isEscape ? away : -away;
                     target.moveDirection = new Vector3(direction.X, 0f, direction.Z);
@@ -53,9 +61,10 @@ public sealed class AIDetectSystem : SystemBase
             }
             else if (!ai.entityToChase.IsNull)
             {
-                if (World.Has<FoodData>(ai.entityToChase) && World.Has<Position>(ai.entityToChase))
+                var chased = ai.entityToChase;
+                if (world.Exists(chased) && foods.Has(chased.Index) && positions.Has(chased.Index))
                 {
-                    target.foodTarget = World.Get<Position>(ai.entityToChase).Value;
+                    target.foodTarget = positions.Get(chased.Index).Value;
                     target.isReachedPosition = false;
                     target.isAIMoveDirection = false;
                     ai.entityToChase = Entity.Null;

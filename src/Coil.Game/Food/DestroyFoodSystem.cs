@@ -52,12 +52,20 @@ public sealed class DestroyFoodSystem : SystemBase
 
         // Starting a pull adds a record outside the walked store; removals wait for the walk to end.
         _food.Clear();
-        // Every food item each frame: its store is looked up once, and the query's entities are live.
+        // Every food item each frame, in the store's order: the records are read where they lie,
+        // and only the few that start a pull or go are looked up as entities (templates never do).
         var foods = world.Column<FoodData>();
-        foreach (var e in world.Query<FoodData>())
+        var records = foods.Records;
+        for (int d = 0; d < records.Length; d++)
         {
-            ref var food = ref foods.Get(e.Index);
-            if (food.absorbed && !food.isAbsorbing)
+            ref var food = ref records[d];
+            bool startsPull = food.absorbed && !food.isAbsorbing;
+            if (!startsPull && !food.shouldDestroy)
+                continue;
+            var e = world.LiveEntityAt(foods.SlotAt(d));
+            if (e.IsNull)
+                continue;
+            if (startsPull)
             {
                 food.isAbsorbing = true;
                 world.Set(e, new FoodAbsorbData { isAbsorbing = true, positionToMove = food.positionToMove });

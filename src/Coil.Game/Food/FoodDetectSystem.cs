@@ -14,18 +14,25 @@ public sealed class FoodDetectSystem : SystemBase
     public override void OnUpdate()
     {
         var world = World;
+        // Every detector each frame: the stores are looked up once. The head is a handle kept in a
+        // record, so it is checked to be alive before its slot is read.
+        var detects = world.Column<FoodDetectData>();
+        var positions = world.Column<Position>();
+        var rotations = world.Column<Rotation>();
+        var scales = world.Column<Scale>();
+        var colliders = world.Column<SphereCollider>();
         foreach (var e in world.Query<FoodDetectData, Position, Rotation>())
         {
-            ref var detect = ref world.Get<FoodDetectData>(e);
+            ref var detect = ref detects.Get(e.Index);
             var head = detect.headTargetData;
-            if (!world.Has<Position>(head) || !world.Has<Rotation>(head))
+            if (!world.Exists(head) || !positions.Has(head.Index) || !rotations.Has(head.Index))
                 continue;
-            var position = world.Get<Position>(head).Value;
-            world.Get<Position>(e).Value = position;
-            world.Get<Rotation>(e).Value = world.Get<Rotation>(head).Value;
+            var position = positions.Get(head.Index).Value;
+            positions.Get(e.Index).Value = position;
+            rotations.Get(e.Index).Value = rotations.Get(head.Index).Value;
             detect.currentPos = position;
-            if (world.Has<Scale>(head) && world.Has<SphereCollider>(e))
-                world.Get<SphereCollider>(e).radius = MathF.Max(SnakeTemplates.DetectorRadius, 0.5f * world.Get<Scale>(head).Value.X);
+            if (scales.Has(head.Index) && colliders.Has(e.Index))
+                colliders.Get(e.Index).radius = MathF.Max(SnakeTemplates.DetectorRadius, 0.5f * scales.Get(head.Index).Value.X);
         }
     }
 }
