@@ -41,7 +41,8 @@ public sealed class SnakeEnvironment
     // Snakes come and go all game long: removed entries are reused and names kept per slot, so
     // registering a snake allocates nothing once warm.
     private readonly Stack<SnakeObject> _spareEntries = new();
-    private static readonly string?[] HeadNames = new string?[GameConstants.TOTAL_SNAKES];
+    // Grown to a bench's larger table the first time one of its slots is used, then kept.
+    private static string?[] HeadNames = new string?[GameConstants.TOTAL_SNAKES];
 
     public void CreateSnake(int id, List<object>? body)
     {
@@ -54,8 +55,10 @@ public sealed class SnakeEnvironment
 
     private static string HeadName(int id)
     {
-        if ((uint)id >= (uint)HeadNames.Length)
+        if (id < 0)
             return "Head_" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (id >= HeadNames.Length)
+            Array.Resize(ref HeadNames, Math.Max(id + 1, 2 * HeadNames.Length));
         return HeadNames[id] ??= "Head_" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
