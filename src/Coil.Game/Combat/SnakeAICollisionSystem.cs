@@ -36,36 +36,29 @@ public sealed class SnakeAICollisionSystem : SystemBase
 
     private void HandlePairs(ReadOnlySpan<EntityPair> pairs)
     {
+        // Pairs are this frame's and nothing is destroyed before the contact rules have run, so a
+        // slot found in a store is the paired entity's own. Sensors query, so the sensor is the
+        // pair's first side and what it touched the second.
+        var sensors = World.Column<AIData>();
+        var pieces = World.Column<PieceData>();
+        var foods = World.Column<FoodData>();
         foreach (var pair in pairs)
         {
-            var a = pair.A;
-            var b = pair.B;
-            bool aPiece = World.Has<PieceData>(a), bPiece = World.Has<PieceData>(b);
-            bool aSensor = World.Has<AIData>(a), bSensor = World.Has<AIData>(b);
-            if ((aPiece || bPiece) && (aSensor || bSensor))
-            {
-                var piece = aPiece ? a : b;
-                var sensor = aPiece ? b : a;
-                if (World.Has<AIData>(sensor))
-                    PieceContact(piece, sensor);
-            }
-            else if (aSensor || bSensor)
-            {
-                bool aFood = World.Has<FoodData>(a), bFood = World.Has<FoodData>(b);
-                if (aFood || bFood)
-                {
-                    var sensor = aFood ? b : a;
-                    if (World.Has<AIData>(sensor))
-                        FoodContact(aFood ? a : b, sensor);
-                }
-            }
+            int sensorAt = sensors.DenseIndexOf(pair.A.Index);
+            if (sensorAt < 0)
+                continue;
+            ref var ai = ref sensors.AtDense(sensorAt);
+            int pieceAt = pieces.DenseIndexOf(pair.B.Index);
+            if (pieceAt >= 0)
+                PieceContact(pair.B, ref ai, pieces.AtDense(pieceAt).snakeId);
+            else if (foods.Has(pair.B.Index))
+                FoodContact(pair.B, ref ai);
         }
     }
 
-    private void PieceContact(Entity piece, Entity sensor)
+    private static void PieceContact(Entity piece, ref AIData ai, int pieceSnakeId)
     {
-        ref var ai = ref World.Get<AIData>(sensor);
-        if (World.Get<PieceData>(piece).snakeId == ai.snakeId || ai.isDead)
+        if (pieceSnakeId == ai.snakeId || ai.isDead)
             return;
         int c = ai.counter + 1;
         if (ai.isDuelMode)
@@ -92,9 +85,8 @@ public sealed class SnakeAICollisionSystem : SystemBase
         ai.isChase = false;
     }
 
-    private void FoodContact(Entity food, Entity sensor)
+    private static void FoodContact(Entity food, ref AIData ai)
     {
-        ref var ai = ref World.Get<AIData>(sensor);
         if (!ai.isReachedFood || ai.isEscape || ai.isChase || ai.isDead)
             return;
         ai.entityToChase = food;
