@@ -134,6 +134,7 @@ internal sealed partial class CoilGame : Microsoft.Xna.Framework.Game
         _spriteBatch = new SpriteBatch(GraphicsDevice);
         _background = new ArenaBackgroundRenderer(GraphicsDevice, Coil.Game.Flow.GameConstants.FIELD_SCALE);
         _fonts = new FontLibrary(FontLibrary.DefaultDirectory);
+        _stats.FontAtlases = () => _fonts.AtlasCount;
         _sprites = new SpriteLibrary(GraphicsDevice, SpriteLibrary.DefaultRoot);
         var pictures = _sprites.Adopt(_pictures.GetAwaiter().GetResult());
         Log.Info($"Loaded {pictures} pictures");

@@ -27,6 +27,9 @@ internal sealed class FrameStats
     private readonly RollingTimes _periodUpdateMs = new((int)(LogPeriodSeconds + 1) * 60);
     private readonly RollingTimes _periodDrawMs = new((int)(LogPeriodSeconds + 1) * 60);
 
+    /// <summary>Glyph atlases made so far, for the memory figures (native memory the driver holds).</summary>
+    public Func<int>? FontAtlases { get; set; }
+
     /// <summary>The last second of updates.</summary>
     public RollingTimes UpdateMs { get; } = new(60);
 
@@ -110,7 +113,7 @@ internal sealed class FrameStats
                 $"Frame stats ({label}): {_periodUpdates / seconds:0.0} updates/s, {_periodDraws / seconds:0.0} draws/s; " +
                 $"update median {_periodUpdateMs.Median:0.000} ms p95 {_periodUpdateMs.P95:0.000} ms; " +
                 $"draw median {_periodDrawMs.Median:0.000} ms p95 {_periodDrawMs.P95:0.000} ms; " +
-                $"{_periodAllocatingDraws} of {_periodDraws} draws allocated ({_periodDrawBytes} B in all); {MemoryFigures.Sample()}"));
+                $"{_periodAllocatingDraws} of {_periodDraws} draws allocated ({_periodDrawBytes} B in all); {MemoryFigures.Sample(FontAtlases?.Invoke() ?? 0)}"));
         }
 
         _periodStart = now;

@@ -35,6 +35,10 @@ internal sealed class FontLibrary : IDisposable
 
     public SpriteFontBase? Bold(float size) => _bold?.GetFont(size);
 
+    /// <summary>Glyph atlas textures made so far: each new one is a texture the driver keeps (the soak's
+    /// memory figures report it).</summary>
+    public int AtlasCount => (_regular?.Atlases.Count ?? 0) + (ReferenceEquals(_bold, _regular) ? 0 : _bold?.Atlases.Count ?? 0);
+
     private static FontSystem? Load(string path)
     {
         try
