@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Regenerates docs/screenshots/{menu,game,gameover,skins,achievements,leaderboard,shared,sponsor-break,duel,custom-match,death-screen,kill-feed}.png
+# Regenerates docs/screenshots/{menu,game,gameover,skins,achievements,leaderboard,shared,sponsor-break,duel,custom-match,death-screen,death-screen-duel,kill-feed}.png
 # under Xvfb (daily-reward.png is taken by hand; the committed leaderboard shot was taken after one game).
 # menu.png and gameover.png come from the desktop flow tests (real clicks and keys);
 # game.png is the game's own --screenshot of an autoplayed game with a wide view.
@@ -41,4 +41,8 @@ convert "$work/death-screen.png" -resize 960x -strip "$out/death-screen.png"
 xvfb-run -a -s "-screen 0 1280x720x24" dotnet src/Coil.Desktop/bin/Release/net10.0/CoilArena.dll \
   --data-dir "$work/feed" --seed 5 --autoplay --screenshot "$work/kill-feed.png" --after-seconds 47.6
 convert "$work/kill-feed.png" -resize 960x -strip "$out/kill-feed.png"
+# A duel under autoplay that runs out of time.
+xvfb-run -a -s "-screen 0 1280x720x24" dotnet src/Coil.Desktop/bin/Release/net10.0/CoilArena.dll \
+  --data-dir "$work/duel-timeout" --seed 4 --mode duel --autoplay --screenshot "$work/death-screen-duel.png" --after-seconds 37.7
+convert "$work/death-screen-duel.png" -resize 960x -strip "$out/death-screen-duel.png"
 echo "Wrote the shots in $out"

@@ -52,6 +52,7 @@ internal sealed class GameOverView : PanelView
         var words = theme.Column(2);
         words.VerticalAlignment = VerticalAlignment.Center;
         words.Widgets.Add(Bind(_death.Cause, 20, UiTheme.Muted, bold: false));
+        words.Widgets.Add(Bind(_death.Headline, 30, UiTheme.Text));
         words.Widgets.Add(Bind(_death.Killer, 32));
         words.Widgets.Add(Bind(_death.KillerTeam, 17, UiTheme.Muted, bold: false));
         cause.Widgets.Add(words);

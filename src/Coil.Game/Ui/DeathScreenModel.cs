@@ -18,6 +18,9 @@ public sealed class DeathScreenModel
 
     /// <summary>"Cut off by", "Ran out of time", or the game's own ending.</summary>
     public UiText Cause { get; } = new("gameOverMenu.cause");
+    /// <summary>With no killer to name, the cause itself in large type ("Ran out of time"); the small
+    /// <see cref="Cause"/> caption is then hidden.</summary>
+    public UiText Headline { get; } = new("gameOverMenu.headline") { visible = false };
     /// <summary>The killer's name in its head's colour; hidden without a killer.</summary>
     public UiText Killer { get; } = new("gameOverMenu.killer") { visible = false };
     /// <summary>"Team B" for a killer of a team; hidden otherwise.</summary>
@@ -69,7 +72,9 @@ public sealed class DeathScreenModel
             DeathCause.Ended => LifeEnded,
             _ => "",
         };
-        Cause.visible = Cause.text.Length > 0;
+        Cause.visible = killed;
+        Headline.text = killed ? "" : Cause.text;
+        Headline.visible = !killed && Cause.text.Length > 0;
         Killer.visible = killed;
         if (killed)
         {

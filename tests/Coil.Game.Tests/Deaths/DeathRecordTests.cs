@@ -49,6 +49,8 @@ public class DeathRecordTests
         Assert.Equal(4.0, life.deathTime - life.spawnTime, 1);
         var screen = arena.Ui.GameOver.Death;
         Assert.Equal("Cut off by", screen.Cause.text);
+        Assert.True(screen.Cause.visible);
+        Assert.False(screen.Headline.visible);
         Assert.True(screen.Killer.visible);
         Assert.Equal(name, screen.Killer.text);
         Assert.Equal(NameColours.Legible(colour), screen.Killer.color);
@@ -174,6 +176,9 @@ public class DeathRecordTests
         Assert.Equal(STATE.IN_DUEL, life.mode);
         var screen = duel.Arena.Ui.GameOver.Death;
         Assert.Equal("Ran out of time", screen.Cause.text);
+        Assert.True(screen.Headline.visible);
+        Assert.Equal("Ran out of time", screen.Headline.text);
+        Assert.False(screen.Cause.visible);
         Assert.False(screen.Killer.visible);
         Assert.All(screen.KillerPicture, p => Assert.False(p.visible));
         // Four snakes of 250 points, the player's first in table order.
