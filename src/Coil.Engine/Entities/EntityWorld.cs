@@ -69,6 +69,10 @@ public sealed class EntityWorld
 
     internal Entity HandleOf(int index) => new(index, _versions[index]);
 
+    /// <summary>Whether a slot (from <see cref="ComponentStore{T}.SlotAt"/>) holds a template: a pass
+    /// over <see cref="ComponentStore{T}.Records"/> skips these as queries do.</summary>
+    public bool IsTemplateSlot(int slot) => (uint)slot < (uint)_nextIndex && _prefab[slot];
+
     /// <summary>The live entity in a slot (from <see cref="ComponentStore{T}.SlotAt"/>), or
     /// <see cref="Entity.Null"/> for a free slot or a template's.</summary>
     public Entity LiveEntityAt(int slot) =>

@@ -41,18 +41,24 @@ public sealed class SnakeSinSystem : SystemBase
         double cosTime = Math.Cos(timePhase), sinTime = Math.Sin(timePhase);
         var sinOfIndex = _sinOfIndex;
         var cosOfIndex = _cosOfIndex;
-        // Every head and piece each frame: the stores are looked up once, not per record.
+        // Every head and piece each frame: their thickness records are read where they lie, in
+        // store order, and each scale is found by slot; templates are skipped as a query would.
         var pieceScales = world.Column<PieceScaleData>();
         var scales = world.Column<Scale>();
-        foreach (var e in world.Query<PieceScaleData, Scale>())
+        var records = pieceScales.Records;
+        for (int d = 0; d < records.Length; d++)
         {
-            ref readonly var data = ref pieceScales.Get(e.Index);
+            int slot = pieceScales.SlotAt(d);
+            int scaleAt = scales.DenseIndexOf(slot);
+            if (scaleAt < 0 || world.IsTemplateSlot(slot))
+                continue;
+            ref readonly var data = ref records[d];
             int k = data.pieceIndex;
             double wave = (uint)k < (uint)sinOfIndex.Length
                 ? sinOfIndex[k] * cosTime - cosOfIndex[k] * sinTime
                 : Math.Sin(Frequency * (k - WaveSpeed * t));
             float w = (float)(GameConstants.SNAKE_HEAD_SCALE + data.scaleData + Amplitude * wave);
-            scales.Get(e.Index).Value = new Vector3(w, 1f, w);
+            scales.AtDense(scaleAt).Value = new Vector3(w, 1f, w);
         }
     }
 }
