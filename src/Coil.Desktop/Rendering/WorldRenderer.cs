@@ -107,7 +107,7 @@ internal sealed class WorldRenderer : IDisposable
         }
 
         Begin();
-        var names = DrawNames(_scene.Names, Views.UiTheme.ScaleFor(arena.Camera.screenHeight));
+        var names = DrawNames(_scene.Names, Views.UiTheme.ScaleFor(arena.Camera.screenHeight, arena.Accessibility.InterfaceScale));
         _batch.End();
 
         LastCounts = new RenderCounts

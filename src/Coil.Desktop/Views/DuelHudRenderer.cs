@@ -57,7 +57,7 @@ internal sealed class DuelHudRenderer : IDisposable
             return;
         }
 
-        var scale = UiTheme.ScaleFor(height);
+        var scale = UiTheme.ScaleFor(height, arena.Accessibility.InterfaceScale);
         var now = arena.Scene.Time.time;
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
         if (timer)

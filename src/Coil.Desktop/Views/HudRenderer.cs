@@ -69,7 +69,7 @@ internal sealed class HudRenderer : IDisposable
             return;
         }
 
-        var scale = UiTheme.ScaleFor(height);
+        var scale = UiTheme.ScaleFor(height, arena.Accessibility.InterfaceScale);
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
         if (touchControls)
         {

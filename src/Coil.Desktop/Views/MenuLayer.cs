@@ -49,6 +49,12 @@ internal sealed class MenuLayer : IInputLayer, IDisposable
     private readonly UiTrace? _trace;
     private UiTheme? _theme;
     private readonly List<ITextFieldView> _fields = new();
+    private readonly List<UiTheme> _themes = new();
+    private readonly Dictionary<string, Vector2> _designSizes = new(StringComparer.Ordinal);
+    private float[] _builtScales = [];
+    private float[] _scales = [];
+    private (string Name, Func<UiTheme, PanelView> Make)[]? _factories;
+    private (string Panel, string Stop)? _restoreFocus;
     private Label? _saveWarning;
     private bool _wasActive = true;
     private bool _windowActive = true;
@@ -140,7 +146,7 @@ internal sealed class MenuLayer : IInputLayer, IDisposable
             return;
         }
 
-        EnsureBuilt(ui, height);
+        EnsureBuilt(ui, width, height);
         // M may have flipped it during play.
         var minimap = MinimapLabel(_settings.MinimapShown);
         if (!ReferenceEquals(_minimap.label, minimap))
@@ -150,6 +156,7 @@ internal sealed class MenuLayer : IInputLayer, IDisposable
 
         PauseWhenLeft(windowActive);
         SyncViews();
+        RestoreFocus();
         _windowActive = windowActive;
         if (windowActive)
         {
@@ -225,57 +232,72 @@ internal sealed class MenuLayer : IInputLayer, IDisposable
         }
     }
 
-    private void EnsureBuilt(UiModels ui, int height)
+    /// <summary>
+    /// Builds the views at the interface size the player chose, each panel at most as large as fits the
+    /// window (a 200 % menu in a small window is as large as it can be without cutting a card off). A
+    /// panel's size at scale 1 is measured once, so a new window size only rebuilds when some panel's
+    /// scale changes, and scales come in sixteenth steps so that dragging the window rarely does.
+    /// </summary>
+    private void EnsureBuilt(UiModels ui, int width, int height)
     {
-        var scale = UiTheme.ScaleFor(height);
-        if (_theme is not null && Math.Abs(_theme.Scale - scale) < 0.01f)
+        var requested = UiTheme.ScaleFor(height, _arena.Accessibility.InterfaceScale);
+        var factories = Factories(ui);
+        if (_scales.Length != factories.Length)
+        {
+            _scales = new float[factories.Length];
+        }
+
+        var scales = _scales;
+        var unmeasured = false;
+        for (var i = 0; i < factories.Length; i++)
+        {
+            unmeasured |= !_designSizes.ContainsKey(factories[i].Name);
+            scales[i] = FittedScale(factories[i].Name, requested, width, height);
+        }
+
+        if (_theme is not null && !unmeasured && Math.Abs(_theme.Scale - requested) < 0.001f && scales.AsSpan().SequenceEqual(_builtScales))
         {
             return;
         }
 
-        // A new window size rebuilds the widgets at the new scale; the views hold no game state.
+        // A rebuild keeps the keyboard where it was, so pressing Larger twice needs no walking back.
+        var before = TopView(takingInput: true);
+        _restoreFocus = before is { Focus.Current: { } stop } ? (before.Name, stop.Name) : null;
+
+        // A new size rebuilds the widgets; the views hold no game state.
         // The old pictures stay alive until the new root has replaced the old one.
-        var old = _theme;
-        _theme = new UiTheme(_game.GraphicsDevice, _fonts, _sprites, scale);
+        var oldThemes = _themes.ToArray();
+        _themes.Clear();
+        _theme = ThemeFor(requested);
         _views.Clear();
         _fields.Clear();
         var byPanel = new Dictionary<Coil.Engine.Scene.SceneObject, PanelView>();
-        void Add(PanelView v)
+        for (var i = 0; i < factories.Length; i++)
         {
-            byPanel[v.Panel] = v;
-            if (v is ITextFieldView field)
+            var (name, make) = factories[i];
+            var view = make(ThemeFor(scales[i]));
+            if (!_designSizes.ContainsKey(name))
+            {
+                // Measured once at the size asked for; a card too big for the window is built again smaller.
+                var size = view.Root.Measure(new Point(100_000, 100_000));
+                _designSizes[name] = new Vector2(size.X, size.Y) / scales[i];
+                var fitted = FittedScale(name, requested, width, height);
+                if (fitted < scales[i] - 0.001f)
+                {
+                    scales[i] = fitted;
+                    view = make(ThemeFor(fitted));
+                }
+            }
+
+            if (view is ITextFieldView field)
             {
                 _fields.Add(field);
             }
+
+            byPanel[view.Panel] = view;
         }
 
-        Add(new MainMenuView(_theme, ui.MainMenu, _quit));
-        Add(new CustomMatchView(_theme, ui.CustomMatch));
-        Add(new GameplayView(_theme, ui.Gameplay));
-        Add(new GameOverView(_theme, ui.GameOver));
-        Add(new DuelWinView(_theme, ui.Duel));
-        Add(new PauseView(_theme, ui.Pause));
-        Add(new SettingsView(_theme, ui.Settings, ui.Statistics, _touchControls, _minimap, _vsync));
-        Add(new DailyRewardView(_theme, ui.DailyReward));
-        Add(new SkinsView(_theme, ui.Skins));
-        Add(new TutorialView(_theme, ui.Tutorial));
-        Add(new ConsentView(_theme, ui.Consent));
-        Add(new RateView(_theme, ui.Rate));
-        Add(new SearchingView(_theme, ui.Searching));
-        Add(new LoadingView(_theme, ui.Loading, "loadingUI"));
-        if (ui.Achievements is { } achievements)
-        {
-            Add(new AchievementsView(_theme, achievements));
-        }
-
-        if (ui.Leaderboard is { } leaderboard)
-        {
-            Add(new LeaderboardView(_theme, leaderboard));
-        }
-
-        Add(new PopUpView(_theme, ui.PopUp));
-        Add(new SponsorBreakView(_theme, ui.SponsorBreak));
-
+        _builtScales = (float[])scales.Clone();
         var root = new Panel();
         foreach (var child in ui.Canvas.children)
         {
@@ -296,8 +318,123 @@ internal sealed class MenuLayer : IInputLayer, IDisposable
         root.Widgets.Add(_saveWarning);
 
         _desktop.Root = root;
-        old?.Dispose();
-        Log.Info($"Menus built at scale {scale:0.00} ({_views.Count} panels)");
+        foreach (var old in oldThemes)
+        {
+            old.Dispose();
+        }
+
+        Log.Info($"Menus built at scale {requested:0.00} ({_views.Count} panels; {FittedCount(scales, requested)} made smaller to fit {width}x{height})");
+    }
+
+    /// <summary>The scale for a panel: the one asked for, or the largest in sixteenth steps at which its card fits the window.</summary>
+    private float FittedScale(string name, float requested, int width, int height)
+    {
+        if (!_designSizes.TryGetValue(name, out var design) || design.X <= 0f || design.Y <= 0f)
+        {
+            return requested;
+        }
+
+        // Room for the card's own margin: a card that touches the window's edge looks cut off.
+        var fit = MathF.Min((width - 24f) / design.X, (height - 24f) / design.Y);
+        if (fit >= requested)
+        {
+            return requested;
+        }
+
+        // Never below the window's own scale: at 100 % every card is laid out to fit already.
+        var floor = MathF.Min(requested, UiTheme.ScaleFor(height));
+        return MathF.Max(floor, MathF.Floor(fit * 16f) / 16f);
+    }
+
+    private static int FittedCount(float[] scales, float requested)
+    {
+        var n = 0;
+        foreach (var s in scales)
+        {
+            n += s < requested - 0.001f ? 1 : 0;
+        }
+
+        return n;
+    }
+
+    private UiTheme ThemeFor(float scale)
+    {
+        foreach (var t in _themes)
+        {
+            if (Math.Abs(t.Scale - scale) < 0.001f)
+            {
+                return t;
+            }
+        }
+
+        var theme = new UiTheme(_game.GraphicsDevice, _fonts, _sprites, scale);
+        _themes.Add(theme);
+        return theme;
+    }
+
+    /// <summary>Every panel's view by a stable name, in no particular order (the canvas orders them).</summary>
+    private (string Name, Func<UiTheme, PanelView> Make)[] Factories(UiModels ui)
+    {
+        if (_factories is not null)
+        {
+            return _factories;
+        }
+
+        var list = new List<(string, Func<UiTheme, PanelView>)>
+        {
+            ("mainMenu", t => new MainMenuView(t, ui.MainMenu, _quit)),
+            ("customMatch", t => new CustomMatchView(t, ui.CustomMatch)),
+            ("gameplay", t => new GameplayView(t, ui.Gameplay)),
+            ("gameOver", t => new GameOverView(t, ui.GameOver)),
+            ("duelWin", t => new DuelWinView(t, ui.Duel)),
+            ("pause", t => new PauseView(t, ui.Pause)),
+            ("settings", t => new SettingsView(t, ui.Settings, ui.Statistics, _touchControls, _minimap, _vsync)),
+            ("dailyReward", t => new DailyRewardView(t, ui.DailyReward)),
+            ("skins", t => new SkinsView(t, ui.Skins)),
+            ("tutorial", t => new TutorialView(t, ui.Tutorial)),
+            ("consent", t => new ConsentView(t, ui.Consent)),
+            ("rate", t => new RateView(t, ui.Rate)),
+            ("searching", t => new SearchingView(t, ui.Searching)),
+            ("loading", t => new LoadingView(t, ui.Loading, "loadingUI")),
+        };
+        if (ui.Achievements is { } achievements)
+        {
+            list.Add(("achievements", t => new AchievementsView(t, achievements)));
+        }
+
+        if (ui.Leaderboard is { } leaderboard)
+        {
+            list.Add(("leaderboard", t => new LeaderboardView(t, leaderboard)));
+        }
+
+        list.Add(("popUp", t => new PopUpView(t, ui.PopUp)));
+        list.Add(("sponsorBreak", t => new SponsorBreakView(t, ui.SponsorBreak)));
+        _factories = list.ToArray();
+        return _factories;
+    }
+
+    /// <summary>Puts the keyboard back on the stop it rested on before a rebuild, if that panel is still on top.</summary>
+    private void RestoreFocus()
+    {
+        if (_restoreFocus is not { } wanted)
+        {
+            return;
+        }
+
+        _restoreFocus = null;
+        if (TopView(takingInput: true) is not { } top || top.Name != wanted.Panel)
+        {
+            return;
+        }
+
+        foreach (var stop in top.Focus.Stops)
+        {
+            if (stop.Name == wanted.Stop && stop.Available)
+            {
+                top.Focus.Set(stop);
+                return;
+            }
+        }
     }
 
     private void SyncViews()
@@ -441,6 +578,9 @@ internal sealed class MenuLayer : IInputLayer, IDisposable
         _game.Window.KeyDown -= OnKeyDown;
         _trace?.Dispose();
         _desktop.Dispose();
-        _theme?.Dispose();
+        foreach (var theme in _themes)
+        {
+            theme.Dispose();
+        }
     }
 }

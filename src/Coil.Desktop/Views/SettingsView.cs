@@ -69,7 +69,7 @@ internal sealed class ControlChoiceView
     }
 }
 
-/// <summary>The settings with their three tabs: sound, controls and the statistics.</summary>
+/// <summary>The settings with their four tabs: sound, controls, the statistics and accessibility.</summary>
 internal sealed class SettingsView : PanelView
 {
     /// <summary>The desktop's controls, as the controls tab lists them.</summary>
@@ -91,12 +91,14 @@ internal sealed class SettingsView : PanelView
         var column = theme.Column(18);
         column.Widgets.Add(theme.Label("Settings", 48, UiTheme.Text));
         var tabs = theme.Row(10);
-        var soundTab = Bind(model.SoundTab, false, 190, 22);
-        var controlsTab = Bind(model.ControlsTab, false, 190, 22);
-        var statsTab = Bind(model.StatsTab, false, 190, 22);
+        var soundTab = Bind(model.SoundTab, false, 170, 21);
+        var controlsTab = Bind(model.ControlsTab, false, 170, 21);
+        var statsTab = Bind(model.StatsTab, false, 170, 21);
+        var accessTab = Bind(model.AccessTab, false, 190, 21);
         tabs.Widgets.Add(soundTab);
         tabs.Widgets.Add(controlsTab);
         tabs.Widgets.Add(statsTab);
+        tabs.Widgets.Add(accessTab);
         column.Widgets.Add(tabs);
 
         _sound = new SoundSettingsView(theme, model.MusicRow, model.SoundRow, (t, size) => Bind(t, size));
@@ -115,16 +117,18 @@ internal sealed class SettingsView : PanelView
         controls.Widgets.Add(toggles);
         controls.Widgets.Add(_choice.Widget);
         var stats = StatsGrid(theme, statistics);
+        var access = new AccessibilityPageView(theme, model.Access, (b, p, w, s, t) => Bind(b, p, w, s, t), (t, size) => Bind(t, size)).Widget;
 
         var pages = new Panel { Height = theme.Px(400), HorizontalAlignment = HorizontalAlignment.Stretch };
         pages.Widgets.Add(sound);
         pages.Widgets.Add(controls);
         pages.Widgets.Add(stats);
+        pages.Widgets.Add(access);
         column.Widgets.Add(pages);
-        _pages = [(model.SoundPanel, sound, soundTab), (model.ControlPanel, controls, controlsTab), (model.StatsPanel, stats, statsTab)];
+        _pages = [(model.SoundPanel, sound, soundTab), (model.ControlPanel, controls, controlsTab), (model.StatsPanel, stats, statsTab), (model.Access.Panel, access, accessTab)];
 
         column.Widgets.Add(Bind(model.CloseButton, primary: true, width: 260, size: 28));
-        Root.Widgets.Add(theme.Card(column, 720));
+        Root.Widgets.Add(theme.Card(column, 820));
     }
 
     public override UiButton? MainAction => _model.CloseButton;

@@ -53,6 +53,9 @@ internal sealed class UiTheme : IDisposable
     /// or two while new glyph sizes rasterise, so dragging the window or a slightly taller screen must not cause one.</summary>
     public static float ScaleFor(int height) => Math.Max(0.5f, MathF.Round(height / (float)DesignHeight * 4f) / 4f);
 
+    /// <summary>The window's scale times the player's interface size.</summary>
+    public static float ScaleFor(int height, float interfaceScale) => ScaleFor(height) * interfaceScale;
+
     public int Px(float designPixels) => (int)MathF.Round(designPixels * Scale);
 
     public SpriteFontBase? Bold(float size) => _fonts.Bold(size * Scale);

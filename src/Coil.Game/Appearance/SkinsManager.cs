@@ -3,6 +3,7 @@ using System.Globalization;
 using Coil.Engine.Rendering;
 using Coil.Engine.Scene;
 using Coil.Engine.Ui;
+using Coil.Game.Accessibility;
 using Coil.Game.Snakes;
 
 namespace Coil.Game.Appearance;
@@ -19,6 +20,11 @@ public partial class SkinsManager : SceneComponent
     public List<Material> materialColors = new();
     public List<Material> materialSprintColors = new();
     public List<Material> teamColors = new();
+    /// <summary>The other snakes' colours while the colour-blind palette is on, solid and glow (see <see cref="ColorBlindPalette"/>).</summary>
+    public List<Material> colorBlindColors = new();
+    public List<Material> colorBlindSprintColors = new();
+    /// <summary>Whether the other snakes and the teams wear the colour-blind palette.</summary>
+    public bool colorBlindPalette;
     public Color4 defaultColor = Palette.Default;
 
     /// <summary>The pick; after start-up the same list object as <see cref="PlayerProgress.colorOnSnake"/>.</summary>
@@ -32,6 +38,15 @@ public partial class SkinsManager : SceneComponent
         instance = this;
         if (snankeColors.Length == 0)
             BuildPalette();
+        if (scene.FindComponent<AccessibilitySettings>() is { } access)
+        {
+            SetColorBlindPalette(access.ColorBlindPalette);
+            access.Changed += () =>
+            {
+                if (access.ColorBlindPalette != colorBlindPalette)
+                    SetColorBlindPalette(access.ColorBlindPalette);
+            };
+        }
         ReadMaskTable();
         AwakeScreen();
         Init();
@@ -58,6 +73,42 @@ public partial class SkinsManager : SceneComponent
         for (int t = 0; t < Palette.Teams.Length; t++)
             teamColors.Add(new Material(teamNames[t], MaterialKind.Solid, Palette.Teams[t]));
         defaultColor = Palette.Default;
+        colorBlindColors.Clear();
+        colorBlindSprintColors.Clear();
+        foreach (var (name, color) in ColorBlindPalette.Snakes)
+        {
+            colorBlindColors.Add(new Material(name, MaterialKind.Solid, color));
+            colorBlindSprintColors.Add(new Material(name + " glow", MaterialKind.Translucent, color.WithAlpha(Palette.SprintAlpha)));
+        }
+    }
+
+    /// <summary>The material an AI snake wears for palette entry <paramref name="index"/>: the entry itself, or
+    /// its colour-blind stand-in while that palette is on.</summary>
+    public Material AiMaterial(int index, bool glow)
+    {
+        if (colorBlindPalette && colorBlindColors.Count > 0)
+        {
+            int k = ColorBlindPalette.ForPaletteIndex(index);
+            return glow ? colorBlindSprintColors[k] : colorBlindColors[k];
+        }
+        return glow ? materialSprintColors[index] : materialColors[index];
+    }
+
+    /// <summary>Switches the other snakes and the teams to the colour-blind palette or back, at once:
+    /// the team materials are shared, so they change in place, and every live AI snake is repainted.</summary>
+    public void SetColorBlindPalette(bool on)
+    {
+        colorBlindPalette = on;
+        var teams = on ? ColorBlindPalette.Teams : Palette.Teams;
+        for (int t = 0; t < teamColors.Count && t < teams.Length; t++)
+            teamColors[t].color = teams[t];
+        if (SnakeSpawner.Instance is not { } spawner)
+            return;
+        foreach (var snake in spawner.snakes)
+        {
+            if (snake is { isDestroyed: false, isPlayerSnake: false })
+                snake.RepaintPaletteColours();
+        }
     }
 
     public Color4 GetDefaultColor() => defaultColor;

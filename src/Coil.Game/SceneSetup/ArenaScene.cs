@@ -1,6 +1,7 @@
 using Coil.Engine.Rendering;
 using Coil.Engine.Scene;
 using Coil.Engine.Services;
+using Coil.Game.Accessibility;
 using Coil.Game.Appearance;
 using Coil.Game.Arena;
 using Coil.Game.Audio;
@@ -36,6 +37,9 @@ public sealed class ArenaScene
     public GameManager GameManager { get; internal set; } = null!;
     public Population Population { get; internal set; } = null!;
     public SkinsManager Skins { get; internal set; } = null!;
+
+    /// <summary>The accessibility choices, read by the renderers, the HUD and the menus.</summary>
+    public AccessibilitySettings Accessibility { get; internal set; } = null!;
     public PlayerProgress Progress { get; internal set; } = null!;
     public AudioManager Audio { get; internal set; } = null!;
     public EggsManager Eggs { get; internal set; } = null!;

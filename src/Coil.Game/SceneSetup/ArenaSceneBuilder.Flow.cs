@@ -146,11 +146,15 @@ public static partial class ArenaSceneBuilder
         var soundPanel = settingsMenu.AddChild("soundPanel");
         var controlPanel = settingsMenu.AddChild("controlPanel");
         var statsPanel = settingsMenu.AddChild("statsPanel");
+        var accessPanel = settingsMenu.AddChild("accessPanel");
         Register(arena, soundPanel);
         Register(arena, controlPanel);
         Register(arena, statsPanel);
+        Register(arena, accessPanel);
         soundPanel.SetActive(false);
         statsPanel.SetActive(false);
+        accessPanel.SetActive(false);
+        var access = BuildAccessibility(arena, accessPanel);
         var statistics = BuildStatistics(statsPanel, stats);
         var soundRows = BuildSoundSettings(arena, soundPanel);
 
@@ -169,7 +173,7 @@ public static partial class ArenaSceneBuilder
         });
         BindControlChoice(settingsChoice, settingManager);
         BindControlChoice(tutorialChoice, settingManager);
-        var tabs = settingsMenu.AddComponent(new SettingPanel { soundPanel = soundPanel, controlPanel = controlPanel, statsPanel = statsPanel });
+        var tabs = settingsMenu.AddComponent(new SettingPanel { soundPanel = soundPanel, controlPanel = controlPanel, statsPanel = statsPanel, accessPanel = accessPanel });
         var settings = new SettingsModel
         {
             Panel = settingsMenu,
@@ -177,6 +181,8 @@ public static partial class ArenaSceneBuilder
             SoundTab = Button("settingsMenu.soundTab", "Sound", tabs.soundActive),
             ControlsTab = Button("settingsMenu.controlsTab", "Controls", tabs.controlActive),
             StatsTab = Button("settingsMenu.statsTab", "Statistics", tabs.statsActive),
+            AccessTab = Button("settingsMenu.accessTab", "Accessibility", tabs.accessActive),
+            Access = access,
             SoundPanel = soundPanel,
             MusicRow = soundRows.Music,
             SoundRow = soundRows.Sound,

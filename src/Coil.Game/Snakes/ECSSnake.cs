@@ -54,6 +54,8 @@ public sealed class ECSSnake
     private readonly Material?[] _ownSprintMat;
     private readonly List<Material> _ownMaterials = new(MaxOwnMaterials);
     private int _ownMaterialsUsed;
+    /// <summary>For each owned material, the palette entry it was copied from (-1 for none) and whether it is the glow.</summary>
+    private readonly List<(int index, bool glow)> _ownSources = new(MaxOwnMaterials);
     private readonly Material _ownMask;
 
     /// <summary>The spawner that made this object: it spawns the entities and keeps the head record.</summary>
@@ -82,7 +84,10 @@ public sealed class ECSSnake
         snakeId = -1;
         _ownMask = mask.Copy();
         for (int i = 0; i < MaxOwnMaterials; i++)
+        {
             _ownMaterials.Add(mask.Copy());
+            _ownSources.Add((-1, false));
+        }
     }
 
     /// <summary>An object with no entities, dead from the start, for <see cref="Reuse"/> to bring to
@@ -299,20 +304,42 @@ public sealed class ECSSnake
         switch (colorMaterialType)
         {
             case COLOR_MATERIAL_TYPE.ONE_ALPHA:
-                snakeMaterialSprintColor.Add(Own(skins.materialSprintColors[0]));
+                snakeMaterialSprintColor.Add(OwnPalette(0, glow: true));
                 break;
             case COLOR_MATERIAL_TYPE.TWO_ALPHA:
             case COLOR_MATERIAL_TYPE.THREE_ALPHA:
                 int glows = colorMaterialType == COLOR_MATERIAL_TYPE.TWO_ALPHA ? 2 : 3;
                 for (int k = 0; k < glows; k++)
-                    snakeMaterialSprintColor.Add(Own(skins.materialSprintColors[random.Range(0, paletteSize)]));
+                    snakeMaterialSprintColor.Add(OwnPalette(random.Range(0, paletteSize), glow: true));
                 break;
             default:
                 int solids = (int)colorMaterialType - (int)COLOR_MATERIAL_TYPE.ONE_SOLID + 1;
                 for (int k = 0; k < solids; k++)
-                    snakeMaterialColor.Add(Own(skins.materialColors[random.Range(0, paletteSize)]));
+                    snakeMaterialColor.Add(OwnPalette(random.Range(0, paletteSize), glow: false));
                 break;
         }
+    }
+
+    /// <summary>Paints this snake's palette colours again from the palette now shown (the usual one or the
+    /// colour-blind one), keeping what it drew; the player's and the teams' colours are left alone.</summary>
+    public void RepaintPaletteColours()
+    {
+        var skins = SkinsManager.instance;
+        for (int k = 0; k < _ownMaterialsUsed && k < _ownSources.Count; k++)
+        {
+            var (index, glow) = _ownSources[k];
+            if (index >= 0)
+                _ownMaterials[k].CopyFrom(skins.AiMaterial(index, glow));
+        }
+    }
+
+    /// <summary>An owned copy of the palette entry <paramref name="index"/> (its glow when <paramref name="glow"/>),
+    /// remembered by index so a change of palette can repaint it.</summary>
+    private Material OwnPalette(int index, bool glow)
+    {
+        var own = Own(SkinsManager.instance.AiMaterial(index, glow));
+        _ownSources[_ownMaterialsUsed - 1] = (index, glow);
+        return own;
     }
 
     /// <summary>A copy of <paramref name="source"/> this snake owns, reused from its last life when it has one.</summary>
@@ -321,6 +348,9 @@ public sealed class ECSSnake
         // All three at once, so a later life with more colours than this one finds them ready.
         while (_ownMaterials.Count < Math.Max(MaxOwnMaterials, _ownMaterialsUsed + 1))
             _ownMaterials.Add(source.Copy());
+        while (_ownSources.Count < _ownMaterials.Count)
+            _ownSources.Add((-1, false));
+        _ownSources[_ownMaterialsUsed] = (-1, false);
         var own = _ownMaterials[_ownMaterialsUsed++];
         own.CopyFrom(source);
         return own;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Coil.Engine.Scene;
+using Coil.Game.Accessibility;
 
 namespace Coil.Game.Ui;
 
@@ -12,7 +13,7 @@ public enum Axis
 /// <summary>Swings an interface element back and forth without end, from where it stood when the
 /// floater was first enabled: 0.3 s there, 0.3 s back, eased at both ends. Axis Y swings it by
 /// <see cref="maximum"/> to the right; axis X swings it to a height of −1 whatever
-/// <see cref="maximum"/> says.</summary>
+/// <see cref="maximum"/> says. With reduced motion it stays where it started.</summary>
 public sealed class Floater : SceneComponent
 {
     public const float SwingSeconds = 0.3f;
@@ -25,9 +26,11 @@ public sealed class Floater : SceneComponent
     private Vector2 _to;
     private bool _moving;
     private double _elapsed;
+    private AccessibilitySettings? _access;
 
     public override void Start()
     {
+        _access = scene.FindComponent<AccessibilitySettings>();
         var p = myRectComponent.anchoredPosition;
         switch (axis)
         {
@@ -48,6 +51,12 @@ public sealed class Floater : SceneComponent
     {
         if (!_moving)
             return;
+        if (_access is { ReducedMotion: true })
+        {
+            // Held where it started; the swing goes on from there if motion is allowed again.
+            myRectComponent.anchoredPosition = _from;
+            return;
+        }
         _elapsed += Time.deltaTime;
         double legs = _elapsed / SwingSeconds;
         double leg = Math.Floor(legs);

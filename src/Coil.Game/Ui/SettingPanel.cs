@@ -11,12 +11,20 @@ public sealed class SettingPanel : SceneComponent
     public SceneObject soundPanel = null!;
     public SceneObject controlPanel = null!;
     public SceneObject statsPanel = null!;
+    /// <summary>The accessibility choices; optional, so a settings screen without them still switches.</summary>
+    public SceneObject? accessPanel;
 
     public void soundActive() => BringToFront(soundPanel);
 
     public void controlActive() => BringToFront(controlPanel);
 
     public void statsActive() => BringToFront(statsPanel);
+
+    public void accessActive()
+    {
+        if (accessPanel is not null)
+            BringToFront(accessPanel);
+    }
 
     /// <summary>Moves the sub-panel to position 7, or to the end when there are fewer than eight
     /// siblings. The chosen one is also the only one shown, so a panel that fills itself when shown
@@ -28,5 +36,6 @@ public sealed class SettingPanel : SceneComponent
         soundPanel.SetActive(panel == soundPanel);
         controlPanel.SetActive(panel == controlPanel);
         statsPanel.SetActive(panel == statsPanel);
+        accessPanel?.SetActive(panel == accessPanel);
     }
 }

@@ -164,7 +164,7 @@ public sealed class PauseModel
     public required UiButton HomeButton { get; init; }
 }
 
-/// <summary>The settings: three tabs, each bringing its sub-panel to the front (and showing only it).</summary>
+/// <summary>The settings: four tabs, each bringing its sub-panel to the front (and showing only it).</summary>
 public sealed class SettingsModel
 {
     public required SceneObject Panel { get; init; }
@@ -183,6 +183,8 @@ public sealed class SettingsModel
     public required ControlChoiceModel Choice { get; init; }
     public required SettingManager Manager { get; init; }
     public required SettingPanel Tabs { get; init; }
+    public required UiButton AccessTab { get; init; }
+    public required AccessibilityModel Access { get; init; }
 }
 
 /// <summary>The statistics sub-panel: nine lines, each a caption and a value, filled when shown.</summary>
