@@ -61,6 +61,12 @@ internal sealed class SceneSprites
     public const byte GlowBand = 0;
     public const byte BodyBand = 1;
 
+    /// <summary>High contrast: a disc this much wider than each solid ball lies under it, dark under bodies
+    /// and light under heads, so every snake has an edge against the floor, glows and other snakes.</summary>
+    public const float OutlineScale = 1.18f;
+    public static readonly Color BodyOutline = new(0, 0, 0, 255);
+    public static readonly Color HeadOutline = new(255, 255, 255, 255);
+
     /// <summary>Pixels between the top of a head and its name.</summary>
     public const float NameGap = 5f;
 
@@ -88,6 +94,9 @@ internal sealed class SceneSprites
         _textures = textures;
         _motion = motion ?? new StepInterpolation(64);
     }
+
+    /// <summary>Outlines every solid ball (see <see cref="OutlineScale"/>); set before <see cref="Gather"/>.</summary>
+    public bool HighContrast { get; set; }
 
     public SpriteList FoodHalos { get; } = new(2048);
 
@@ -238,6 +247,13 @@ internal sealed class SceneSprites
 
             if (mesh.mesh == MeshKind.Quad)
             {
+                if (HighContrast && material.kind != MaterialKind.Translucent)
+                {
+                    // Submitted just before its ball at the same depth, so it sorts directly beneath it.
+                    var outline = world.Has<SnakeHeadData>(parent) ? HeadOutline : BodyOutline;
+                    Snakes.Add(TextureIds.Ball, center, size * OutlineScale, outline, 0f, BodyBand, lp.Y);
+                }
+
                 Snakes.Add(TextureIds.Ball, center, size, Premultiply(material.color), 0f, BodyBand, lp.Y);
                 if (material.kind == MaterialKind.Translucent)
                 {

@@ -35,6 +35,7 @@ internal sealed class WorldRenderer : IDisposable
     private static readonly Color PlayerNameColor = new(255, 222, 120, 255);
     private static readonly Color NameShadowColor = new(0, 0, 0, 200);
     private static readonly Color PlayerTagColor = new(10, 14, 24, 130);
+    private static readonly Color BackedTagColor = new(0, 0, 0, 225);
     private static readonly Color DuelEdgeColor = new(255, 110, 90);
     private static readonly Color DuelEdgeCore = new(255, 205, 190, 255);
 
@@ -78,6 +79,8 @@ internal sealed class WorldRenderer : IDisposable
 
     public void Draw(ArenaScene arena)
     {
+        var access = arena.Accessibility;
+        _scene.HighContrast = access.HighContrast;
         _scene.Gather(arena);
         // Pictures first seen this frame join the table in id order.
         var paths = _ids.Paths;
@@ -107,7 +110,7 @@ internal sealed class WorldRenderer : IDisposable
         }
 
         Begin();
-        var names = DrawNames(_scene.Names, Views.UiTheme.ScaleFor(arena.Camera.screenHeight, arena.Accessibility.InterfaceScale));
+        var names = DrawNames(_scene.Names, Views.UiTheme.ScaleFor(arena.Camera.screenHeight, access.InterfaceScale), access.HighContrast);
         _batch.End();
 
         LastCounts = new RenderCounts
@@ -122,7 +125,8 @@ internal sealed class WorldRenderer : IDisposable
     private void Begin() =>
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
 
-    private int DrawNames(ReadOnlySpan<NameTag> names, float scale)
+    /// <param name="backed">High contrast: every name on a solid dark tag, in full white.</param>
+    private int DrawNames(ReadOnlySpan<NameTag> names, float scale, bool backed)
     {
         var regular = _fonts.Bold(NameSize * scale);
         var bold = _fonts.Bold(PlayerNameSize * scale);
@@ -149,21 +153,28 @@ internal sealed class WorldRenderer : IDisposable
                 continue;
             }
 
-            var top = TopLeft(names[i], regular, _nameWidths, out _);
-            Outlined(regular, names[i].Text, top, NameColor);
+            var top = TopLeft(names[i], regular, _nameWidths, out var nameWidth);
+            if (backed)
+            {
+                _batch.Draw(_sprites.Pixel, TagBox(top, nameWidth, regular), BackedTagColor);
+            }
+
+            Outlined(regular, names[i].Text, top, backed ? Color.White : NameColor);
         }
 
         if (player >= 0)
         {
             var tag = names[player];
             var top = TopLeft(tag, bold, _playerNameWidths, out var width);
-            var box = new Rectangle((int)(top.X - 6), (int)(top.Y - 1), (int)(width + 12), (int)(bold.LineHeight + 2));
-            _batch.Draw(_sprites.Pixel, box, PlayerTagColor);
+            _batch.Draw(_sprites.Pixel, TagBox(top, width, bold), backed ? BackedTagColor : PlayerTagColor);
             Outlined(bold, tag.Text, top, PlayerNameColor);
         }
 
         return names.Length;
     }
+
+    private static Rectangle TagBox(Vector2 top, float width, SpriteFontBase font) =>
+        new((int)(top.X - 6), (int)(top.Y - 1), (int)(width + 12), (int)(font.LineHeight + 2));
 
     /// <summary>A dark outline all round, so a name reads over bright bodies and glows as well as over the floor.</summary>
     private void Outlined(SpriteFontBase font, string text, Vector2 at, Color color)
