@@ -62,18 +62,19 @@ internal sealed class DuelHudRenderer : IDisposable
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
         if (timer)
         {
-            DrawTimer(duel.TimerText, width, scale, now);
+            DrawTimer(duel.TimerText, width, scale, now, arena.Accessibility.ReducedMotion);
         }
 
         if (countdown)
         {
-            DrawCountdown(duel.CountdownText, width, height, scale, now);
+            DrawCountdown(duel.CountdownText, width, height, scale, now, arena.Accessibility.ReducedMotion);
         }
 
         _batch.End();
     }
 
-    private void DrawCountdown(Coil.Engine.Ui.UiText text, int width, int height, float scale, double now)
+    /// <param name="still">Reduced motion: each digit appears at its size, without landing large.</param>
+    private void DrawCountdown(Coil.Engine.Ui.UiText text, int width, int height, float scale, double now, bool still)
     {
         var font = _fonts.Bold(CountdownSize * scale);
         if (font is null || !text.TryGetNumber(out var digit) || digit < 0 || digit >= Numbers.Length)
@@ -90,7 +91,7 @@ internal sealed class DuelHudRenderer : IDisposable
         // Each digit lands large and settles, then fades in the last part of its second.
         var t = (float)Math.Clamp(now - _digitShownAt, 0, 1);
         var settle = 1f - (1f - t) * (1f - t) * (1f - t);
-        var size = 1.35f - 0.35f * Math.Min(1f, settle * 1.6f);
+        var size = still ? 1f : 1.35f - 0.35f * Math.Min(1f, settle * 1.6f);
         var alpha = t < 0.75f ? 1f : 1f - (t - 0.75f) / 0.25f * 0.7f;
 
         var s = Numbers[digit];
@@ -101,7 +102,8 @@ internal sealed class DuelHudRenderer : IDisposable
         font.DrawText(_batch, s, centre, DigitColor * alpha, scale: new Vector2(size), origin: origin);
     }
 
-    private void DrawTimer(Coil.Engine.Ui.UiText text, int width, float scale, double now)
+    /// <param name="still">Reduced motion: the last seconds turn red without beating.</param>
+    private void DrawTimer(Coil.Engine.Ui.UiText text, int width, float scale, double now, bool still)
     {
         var font = _fonts.Bold(TimerSize * scale);
         var caption = _fonts.Regular(15 * scale);
@@ -133,7 +135,7 @@ internal sealed class DuelHudRenderer : IDisposable
         caption.DrawText(_batch, label, new Vector2(width / 2f - labelSize.X / 2f, top + 6 * scale), urgent ? UrgentText : CaptionText);
 
         // In the last seconds each new second beats once.
-        var beat = urgent ? 1f + 0.25f * (float)Math.Max(0, 1 - (now - _secondShownAt) / 0.35) : 1f;
+        var beat = urgent && !still ? 1f + 0.25f * (float)Math.Max(0, 1 - (now - _secondShownAt) / 0.35) : 1f;
         var s = Numbers[seconds];
         var measured = font.MeasureString(s);
         var centre = new Vector2(width / 2f, top + boxHeight * 0.62f);

@@ -323,7 +323,7 @@ internal sealed class MenuLayer : IInputLayer, IDisposable
             old.Dispose();
         }
 
-        Log.Info($"Menus built at scale {requested:0.00} ({_views.Count} panels; {FittedCount(scales, requested)} made smaller to fit {width}x{height})");
+        Log.Info($"Menus built at scale {requested:0.00} ({_views.Count} panels; {FittedCount(scales, requested)} made smaller to fit {width}x{height}: {Smaller(factories, scales, requested)})");
     }
 
     /// <summary>The scale for a panel: the one asked for, or the largest in sixteenth steps at which its card fits the window.</summary>
@@ -344,6 +344,20 @@ internal sealed class MenuLayer : IInputLayer, IDisposable
         // Never below the window's own scale: at 100 % every card is laid out to fit already.
         var floor = MathF.Min(requested, UiTheme.ScaleFor(height));
         return MathF.Max(floor, MathF.Floor(fit * 16f) / 16f);
+    }
+
+    private static string Smaller((string Name, Func<UiTheme, PanelView> Make)[] factories, float[] scales, float requested)
+    {
+        var parts = new List<string>();
+        for (var i = 0; i < scales.Length; i++)
+        {
+            if (scales[i] < requested - 0.001f)
+            {
+                parts.Add($"{factories[i].Name} {scales[i]:0.00}");
+            }
+        }
+
+        return parts.Count == 0 ? "none" : string.Join(", ", parts);
     }
 
     private static int FittedCount(float[] scales, float requested)
@@ -408,7 +422,7 @@ internal sealed class MenuLayer : IInputLayer, IDisposable
         }
 
         list.Add(("popUp", t => new PopUpView(t, ui.PopUp)));
-        list.Add(("sponsorBreak", t => new SponsorBreakView(t, ui.SponsorBreak)));
+        list.Add(("sponsorBreak", t => new SponsorBreakView(t, ui.SponsorBreak, _arena.Accessibility)));
         _factories = list.ToArray();
         return _factories;
     }

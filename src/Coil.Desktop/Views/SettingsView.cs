@@ -126,6 +126,12 @@ internal sealed class SettingsView : PanelView
         pages.Widgets.Add(access);
         column.Widgets.Add(pages);
         _pages = [(model.SoundPanel, sound, soundTab), (model.ControlPanel, controls, controlsTab), (model.StatsPanel, stats, statsTab), (model.Access.Panel, access, accessTab)];
+        // Hidden until the first refresh shows the open one, so a rebuilt view (a new window or interface size) lights its tab.
+        foreach (var (_, page, _) in _pages)
+        {
+            page.Visible = false;
+        }
+
 
         column.Widgets.Add(Bind(model.CloseButton, primary: true, width: 260, size: 28));
         Root.Widgets.Add(theme.Card(column, 820));

@@ -24,6 +24,7 @@ internal sealed class SponsorBreakView : PanelView
     private static readonly Color[] BodyColors = [new(20, 210, 220), new(80, 170, 255)];
 
     private readonly SponsorBreakModel _model;
+    private readonly Coil.Game.Accessibility.AccessibilitySettings? _access;
     private readonly Image[] _body = new Image[Segments];
     private readonly Image _head;
     private readonly Image _eyes;
@@ -35,10 +36,12 @@ internal sealed class SponsorBreakView : PanelView
     private int _shownSeconds = -1;
     private int _shownBar = -1;
 
-    public SponsorBreakView(UiTheme theme, SponsorBreakModel model)
+    /// <param name="access">With reduced motion the coiled head neither bobs nor pulses.</param>
+    public SponsorBreakView(UiTheme theme, SponsorBreakModel model, Coil.Game.Accessibility.AccessibilitySettings? access = null)
         : base(theme, model.Panel, "sponsorBreak")
     {
         _model = model;
+        _access = access;
         var screen = model.Break;
         for (var i = 0; i < _countdownTexts.Length; i++)
         {
@@ -194,8 +197,9 @@ internal sealed class SponsorBreakView : PanelView
             Place(_body[i], cx + radius * MathF.Cos(angle), cy + radius * 0.72f * MathF.Sin(angle), 34f - i * 0.8f, true);
         }
 
-        var bob = 6f * MathF.Sin(t * 2.6f);
-        var size = 96f + 6f * MathF.Sin(t * 3.3f);
+        var still = _access is { ReducedMotion: true };
+        var bob = still ? 0f : 6f * MathF.Sin(t * 2.6f);
+        var size = still ? 96f : 96f + 6f * MathF.Sin(t * 3.3f);
         Place(_head, cx, cy + bob, size * 0.92f, true);
         Place(_mask, cx, cy + bob, size, true);
         _eyes.Visible = false;
