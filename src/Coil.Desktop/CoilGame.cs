@@ -267,7 +267,8 @@ internal sealed partial class CoilGame : Microsoft.Xna.Framework.Game
             _background!.Draw(arena.Camera);
             _world!.Draw(arena);
             // Through the same camera, at the head's drawn place, so the "+N" and the rings sit on the head.
-            _feedback!.Draw(arena);
+            _feedback!.ReducedMotion = arena.Accessibility.ReducedMotion;
+            _feedback.Draw(arena);
         }
 
         _hud!.Draw(arena, arena.Camera.screenWidth, arena.Camera.screenHeight, _session.Input.TouchControls);

@@ -26,6 +26,8 @@ namespace Coil.Desktop.Views;
 internal sealed class HudRenderer : IDisposable
 {
     private const int MaxRanks = 32;
+    /// <summary>Design pixels the minimap takes in the bottom-right corner, with its margins.</summary>
+    private const float MinimapReserve = Hud.MinimapView.Diameter + 2 * Hud.MinimapView.Margin;
     private static readonly Color BoardFill = new(8, 12, 24, 170);
     // Premultiplied, as the batch blends: a nearly solid blue band under white text, readable whatever the name colours.
     private static readonly Color PlayerFill = new Color(30, 110, 200) * 0.92f;
@@ -76,7 +78,7 @@ internal sealed class HudRenderer : IDisposable
             DrawControls(ui.Controls, width, height, scale);
         }
 
-        DrawBoard(arena, width, scale);
+        DrawBoard(arena, width, height, scale);
         DrawScore(arena, height, scale);
         if (arena.Deaths is { } deaths)
         {
@@ -86,7 +88,7 @@ internal sealed class HudRenderer : IDisposable
         _batch.End();
     }
 
-    private void DrawBoard(ArenaScene arena, int width, float scale)
+    private void DrawBoard(ArenaScene arena, int width, int height, float scale)
     {
         var board = arena.Scores;
         var font = _fonts.Bold(18 * scale);
@@ -105,6 +107,8 @@ internal sealed class HudRenderer : IDisposable
         {
             return;
         }
+
+        rows = RanksThatFit(rows, height, scale);
 
         var player = arena.GameManager.IsGameRunning ? ArcadeStart.LivePlayer(arena) : null;
         var teams = arena.GameManager.state is STATE.TEAM2X2 or STATE.TEAM3X3;
@@ -129,6 +133,11 @@ internal sealed class HudRenderer : IDisposable
                 continue;
             }
 
+            if (rank == rows)
+            {
+                break;
+            }
+
             var isPlayer = teams
                 ? player is not null && IsTeamRow(row.nameSnake.text, player.team)
                 : rank == playerRank;
@@ -144,6 +153,15 @@ internal sealed class HudRenderer : IDisposable
             y += gap;
             DrawRow(font, left, y, boardWidth, lineHeight, pad, scale, RankText(playerRank), player!.snakeName, NumberText(player.points), null);
         }
+    }
+
+    /// <summary>How many of <paramref name="rows"/> ranks the board lists in a window <paramref name="height"/> pixels
+    /// high: a large interface keeps the board clear of the minimap below it, with room for the player's own rank
+    /// row, but always lists the top three.</summary>
+    internal static int RanksThatFit(int rows, int height, float scale)
+    {
+        var room = height - MinimapReserve * scale - (16 + 2 * 10 + 8) * scale;
+        return Math.Min(rows, Math.Max(3, (int)(room / (26 * scale)) - 1));
     }
 
     /// <summary>One row; a null colour is the player's: light text on a solid band with a bright edge, readable over any name colour.</summary>

@@ -58,7 +58,7 @@ internal sealed class FeedbackView : IDisposable
         }
 
         var camera = arena.Camera;
-        var scale = UiTheme.ScaleFor(camera.screenHeight);
+        var scale = UiTheme.ScaleFor(camera.screenHeight, arena.Accessibility.InterfaceScale);
         var now = arena.Scene.Time.time;
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
         DrawKillGlow(now - feedback.LastKillAt, camera.screenWidth, camera.screenHeight, scale);

@@ -61,7 +61,7 @@ internal sealed class MinimapView : IDisposable
             return;
         }
 
-        var scale = UiTheme.ScaleFor(height);
+        var scale = UiTheme.ScaleFor(height, arena.Accessibility.InterfaceScale);
         var size = Diameter * scale;
         var margin = Margin * scale;
         var bottom = height - margin;
