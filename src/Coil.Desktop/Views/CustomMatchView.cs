@@ -11,9 +11,7 @@ namespace Coil.Desktop.Views;
 internal sealed class CustomMatchView : PanelView, ITextFieldView
 {
     private readonly CustomMatchModel _model;
-    private readonly TextBox _seed;
-    private readonly FocusStop _seedStop;
-    private bool _seedStale = true;
+    private readonly BoundTextField _seed;
 
     public CustomMatchView(UiTheme theme, CustomMatchModel model)
         : base(theme, model.Panel, "customMenu")
@@ -27,7 +25,7 @@ internal sealed class CustomMatchView : PanelView, ITextFieldView
         column.Widgets.Add(Row("Sizes", Bind(model.PreviousSizes, false, 64, 24), Value(model.Sizes, 300), Bind(model.NextSizes, false, 64, 24)));
         column.Widgets.Add(Row("Food", Value(model.Food, 330), Bind(model.FoodButton, false, 130, 22)));
 
-        _seed = new TextBox
+        var seedBox = new TextBox
         {
             Font = theme.Bold(26),
             TextColor = UiTheme.Text,
@@ -39,27 +37,11 @@ internal sealed class CustomMatchView : PanelView, ITextFieldView
             FocusedBackground = theme.Rounded(UiTheme.Field, UiTheme.Accent, 14),
             HintText = CustomMatchModel.RandomSeedHint,
         };
-        _seed.KeyboardFocusChanged += (_, _) =>
-        {
-            if (_seed.IsKeyboardFocused)
-            {
-                Focus.Set(_seedStop);
-            }
-            else
-            {
-                SubmitSeed();
-            }
-        };
-        model.SeedField.Changed += _ => _seedStale = true;
+        // Enter in the field starts the match, as Enter in the name field plays.
+        _seed = new BoundTextField("customMenu.seed", model.SeedField, seedBox, Focus, AddStop, () => model.StartButton.Click());
         var seedHint = theme.Label("blank: a new one each game", 17, UiTheme.Muted, bold: false);
         seedHint.VerticalAlignment = VerticalAlignment.Center;
-        column.Widgets.Add(Row("Seed", _seed, seedHint));
-        // Enter in the field starts the match, as Enter in the name field plays.
-        _seedStop = AddStop("customMenu.seed", _seed, () =>
-        {
-            SubmitSeed();
-            model.StartButton.Click();
-        });
+        column.Widgets.Add(Row("Seed", seedBox, seedHint));
 
         var note = Bind(model.Note, 18, UiTheme.Muted, bold: false);
         note.Wrap = true;
@@ -79,52 +61,19 @@ internal sealed class CustomMatchView : PanelView, ITextFieldView
 
     public override UiButton? BackAction => _model.BackButton;
 
-    public string FieldName => "customMenu.seed";
+    public string FieldName => _seed.Name;
 
-    public bool FieldFocused => _seed.IsKeyboardFocused;
+    public bool FieldFocused => _seed.Focused;
 
-    public bool FieldStopFocused => Focus.Current == _seedStop;
+    public bool FieldStopFocused => _seed.StopFocused;
 
-    public override void BeforeAction() => ReleaseField();
+    public override void BeforeAction() => _seed.Release();
 
-    public void TypeInField(Myra.Graphics2D.UI.Desktop desktop)
-    {
-        Focus.Set(_seedStop);
-        desktop.FocusedKeyboardWidget = _seed;
-        _seed.SelectAll();
-    }
+    public void TypeInField(Myra.Graphics2D.UI.Desktop desktop) => _seed.Type(desktop);
 
-    public void ReleaseField()
-    {
-        if (_seed.IsKeyboardFocused && _seed.Desktop is { } desktop)
-        {
-            desktop.FocusedKeyboardWidget = null;
-        }
+    public void ReleaseField() => _seed.Release();
 
-        SubmitSeed();
-    }
-
-    protected override void Refresh()
-    {
-        if (_seedStale && !_seed.IsKeyboardFocused)
-        {
-            _seedStale = false;
-            if (_seed.Text != _model.SeedField.text)
-            {
-                _seed.Text = _model.SeedField.text;
-            }
-        }
-    }
-
-    private void SubmitSeed()
-    {
-        var text = _seed.Text ?? string.Empty;
-        if (text != _model.SeedField.text)
-        {
-            _model.SeedField.Submit(text);
-            _seedStale = true;
-        }
-    }
+    protected override void Refresh() => _seed.Refresh();
 
     private Label Value(UiText text, float width)
     {

@@ -10,9 +10,7 @@ namespace Coil.Desktop.Views;
 internal sealed class MainMenuView : PanelView, ITextFieldView
 {
     private readonly MainMenuModel _model;
-    private readonly TextBox _name;
-    private readonly FocusStop _nameStop;
-    private bool _nameStale = true;
+    private readonly BoundTextField _name;
 
     public MainMenuView(UiTheme theme, MainMenuModel model, UiButton quit)
         : base(theme, model.Panel, "mainMenu")
@@ -23,7 +21,7 @@ internal sealed class MainMenuView : PanelView, ITextFieldView
         column.Widgets.Add(Bind(model.Title, 54));
         column.Widgets.Add(theme.Label("Your name", 20, UiTheme.Muted, bold: false));
 
-        _name = new TextBox
+        var nameBox = new TextBox
         {
             Font = theme.Bold(28),
             TextColor = UiTheme.Text,
@@ -37,21 +35,9 @@ internal sealed class MainMenuView : PanelView, ITextFieldView
             HintText = "You",
         };
         // The field hands the name over when the player leaves it; the game keeps the cleaned form.
-        _name.KeyboardFocusChanged += (_, _) =>
-        {
-            if (_name.IsKeyboardFocused)
-            {
-                Focus.Set(_nameStop);
-            }
-            else
-            {
-                SubmitName();
-            }
-        };
-        model.NameField.Changed += _ => _nameStale = true;
-        column.Widgets.Add(_name);
         // Enter in the field plays, as it would in any game's name box.
-        _nameStop = AddStop("mainMenu.name", _name, () => model.PlayButton.Click());
+        _name = new BoundTextField("mainMenu.name", model.NameField, nameBox, Focus, AddStop, () => model.PlayButton.Click());
+        column.Widgets.Add(nameBox);
 
         var play = Bind(model.PlayButton, primary: true, width: 340, size: 38);
         play.Margin = new Thickness(0, theme.Px(8), 0, 0);
@@ -107,68 +93,24 @@ internal sealed class MainMenuView : PanelView, ITextFieldView
 
     public override UiButton? MainAction => _model.PlayButton;
 
-    /// <summary>Whether the keyboard's focus rests on the name field (arrows then stay with the field's text).</summary>
-    public bool NameStopFocused => Focus.Current == _nameStop;
-
     /// <summary>Leaving the menu by any button takes the typed name along and frees the keyboard for the game.</summary>
-    public override void BeforeAction() => ReleaseName();
-
-    /// <summary>Gives the field the keys, as a click on it would.</summary>
-    public void TypeName(Myra.Graphics2D.UI.Desktop desktop)
-    {
-        Focus.Set(_nameStop);
-        desktop.FocusedKeyboardWidget = _name;
-        // Arriving by keys selects the name, so typing replaces it.
-        _name.SelectAll();
-    }
-
-    /// <summary>Takes the keys away from the field; the name is handed over as it loses them.</summary>
-    public void ReleaseName()
-    {
-        if (_name.IsKeyboardFocused && _name.Desktop is { } desktop)
-        {
-            desktop.FocusedKeyboardWidget = null;
-        }
-
-        SubmitName();
-    }
+    public override void BeforeAction() => _name.Release();
 
     protected override Color ShadeColor => new(0, 0, 0, 40);
 
-    /// <summary>The field's text as the model has it; the player's edits are kept until they submit.</summary>
     protected override void Refresh()
     {
         _snake.Refresh();
-        if (_nameStale && !_name.IsKeyboardFocused)
-        {
-            _nameStale = false;
-            if (_name.Text != _model.NameField.text)
-            {
-                _name.Text = _model.NameField.text;
-            }
-        }
+        _name.Refresh();
     }
 
-    /// <summary>Enter inside the field submits the name before the main action runs.</summary>
-    public void SubmitName()
-    {
-        var text = _name.Text ?? string.Empty;
-        if (text != _model.NameField.text)
-        {
-            _model.NameField.Submit(text);
-            _nameStale = true;
-        }
-    }
+    string ITextFieldView.FieldName => _name.Name;
 
-    public bool NameFocused => _name.IsKeyboardFocused;
+    bool ITextFieldView.FieldFocused => _name.Focused;
 
-    string ITextFieldView.FieldName => "mainMenu.name";
+    bool ITextFieldView.FieldStopFocused => _name.StopFocused;
 
-    bool ITextFieldView.FieldFocused => NameFocused;
+    void ITextFieldView.TypeInField(Myra.Graphics2D.UI.Desktop desktop) => _name.Type(desktop);
 
-    bool ITextFieldView.FieldStopFocused => NameStopFocused;
-
-    void ITextFieldView.TypeInField(Myra.Graphics2D.UI.Desktop desktop) => TypeName(desktop);
-
-    void ITextFieldView.ReleaseField() => ReleaseName();
+    void ITextFieldView.ReleaseField() => _name.Release();
 }
