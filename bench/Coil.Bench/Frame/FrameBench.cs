@@ -168,7 +168,7 @@ internal static class FrameBench
         var bytes = new long[frames];
         var events = new FrameEvents[frames];
         var triggers = schedule.Get<Coil.Engine.Physics.TriggerStage>();
-        long pairs = 0, bodies = 0;
+        long pairs = 0, bodies = 0, moving = 0;
         run.ResetCounts();
         probes?.Reset();
         using var log = Log.Capture();
@@ -195,6 +195,7 @@ internal static class FrameBench
 
             pairs += triggers.PairCount;
             bodies += triggers.BodyCount;
+            moving += triggers.MovingCount;
             run.AfterFrame();
             events[f] = (run.LastSpawns > 0 ? FrameEvents.Spawn : 0) | (run.LastDeaths > 0 ? FrameEvents.Death : 0);
         }
@@ -209,7 +210,7 @@ internal static class FrameBench
         }
 
         return new Result(times, systemTimes, systemTotals, bytes, events, allocated, collections0, collections1, collections2,
-            run.Deaths, run.Spawns, run.PlayerRestarts, log.Lines.Count, compiled, (double)pairs / frames, (double)bodies / frames);
+            run.Deaths, run.Spawns, run.PlayerRestarts, log.Lines.Count, compiled, (double)pairs / frames, (double)bodies / frames, (double)moving / frames);
     }
 
     private static void Print(ArenaRun run, Result r, ArenaCensus after, AllocationProbes? probes)
@@ -220,7 +221,7 @@ internal static class FrameBench
         Console.WriteLine($"Measured: {frames} frames of Tick(1/60), each timed alone ({total / 1000:0.00} s of CPU for {frames / 60.0:0} s of game time)");
         Console.WriteLine($"  during the run {r.Deaths} snakes died and {r.Spawns} were spawned; player restarts {r.PlayerRestarts}; log lines {r.LogLines}; " +
             $"methods compiled {r.MethodsCompiled}");
-        Console.WriteLine($"  trigger stage: {r.BodiesPerFrame:0} colliders and {r.PairsPerFrame:0} pairs per frame on average");
+        Console.WriteLine($"  trigger stage: {r.BodiesPerFrame:0} colliders ({r.MovingPerFrame:0} gathered, the rest resting) and {r.PairsPerFrame:0} pairs per frame on average");
         Console.WriteLine($"  at the end: {after.Describe()}");
         Console.WriteLine();
 
@@ -398,7 +399,7 @@ internal static class FrameBench
 
     private sealed record Result(
         double[] Times, double[][] SystemTimes, double[] SystemTotals, long[] Bytes, FrameEvents[] Events, long Allocated, int Gen0, int Gen1, int Gen2,
-        int Deaths, int Spawns, int PlayerRestarts, int LogLines, long MethodsCompiled, double PairsPerFrame, double BodiesPerFrame);
+        int Deaths, int Spawns, int PlayerRestarts, int LogLines, long MethodsCompiled, double PairsPerFrame, double BodiesPerFrame, double MovingPerFrame);
 
     private sealed class Options
     {

@@ -54,6 +54,8 @@ internal sealed class RecordedArena
         run.StartArcade();
         FrameBench.PlayToMeasuredPoint(run, FrameBench.DefaultWarmupSeconds);
         var stage = run.Arena.Scene.Schedule!.Get<TriggerStage>();
+        // Every collider each frame, resting food included: the broadphase is timed on all of them.
+        stage.KeepsRestingBodies = false;
         run.Step();
         long frameBytes = (long)stage.Bodies.Length * System.Runtime.CompilerServices.Unsafe.SizeOf<TriggerBody>();
         int count = (int)Math.Clamp(megabytes * 1024L * 1024L / Math.Max(frameBytes, 1), 10, frames);

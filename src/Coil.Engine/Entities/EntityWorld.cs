@@ -69,6 +69,11 @@ public sealed class EntityWorld
 
     internal Entity HandleOf(int index) => new(index, _versions[index]);
 
+    internal int VersionAt(int index) => _versions[index];
+
+    /// <summary>Slots the world has room for before it grows them (every slot index is below it).</summary>
+    internal int SlotCapacity => _versions.Length;
+
     /// <summary>Whether a slot (from <see cref="ComponentStore{T}.SlotAt"/>) holds a template: a pass
     /// over <see cref="ComponentStore{T}.Records"/> skips these as queries do.</summary>
     public bool IsTemplateSlot(int slot) => (uint)slot < (uint)_nextIndex && _prefab[slot];

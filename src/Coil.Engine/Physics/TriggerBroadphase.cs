@@ -28,7 +28,7 @@ namespace Coil.Engine.Physics;
 /// list grows only when the pair count exceeds its capacity). Not thread-safe.
 /// </para>
 /// </remarks>
-public sealed class TriggerBroadphase
+public sealed partial class TriggerBroadphase
 {
     public const float DefaultFieldRadius = 1500f;
 
@@ -461,11 +461,11 @@ public sealed class TriggerBroadphase
 
                 if (vectors)
                 {
-                    ScanVector(bodies, in probe, from, to);
+                    ScanVector<ByIndex>(bodies, in probe, from, to);
                 }
                 else
                 {
-                    ScanScalar(bodies, in probe, from, to);
+                    ScanScalar<ByIndex>(bodies, in probe, from, to);
                 }
             }
 
@@ -479,7 +479,8 @@ public sealed class TriggerBroadphase
 
     // The flat test here only narrows: adding the height term can only grow the rounded sum, so
     // nothing the full test in Accept keeps is lost.
-    private void ScanScalar(ReadOnlySpan<TriggerBody> bodies, in Probe probe, int from, int to)
+    private void ScanScalar<TKey>(ReadOnlySpan<TriggerBody> bodies, in Probe probe, int from, int to)
+        where TKey : struct
     {
         float[] sorted = _sorted;
         int stride = _stride;
@@ -490,12 +491,13 @@ public sealed class TriggerBroadphase
             float sum = sorted[2 * stride + k] + probe.Radius;
             if (dx * dx + dz * dz < sum * sum)
             {
-                Accept(bodies, in probe, _sortedIndex[k]);
+                Accept<TKey>(bodies, in probe, _sortedIndex[k]);
             }
         }
     }
 
-    private void ScanVector(ReadOnlySpan<TriggerBody> bodies, in Probe probe, int from, int to)
+    private void ScanVector<TKey>(ReadOnlySpan<TriggerBody> bodies, in Probe probe, int from, int to)
+        where TKey : struct
     {
         ref float xs = ref MemoryMarshal.GetArrayDataReference(_sorted);
         ref float zs = ref Unsafe.Add(ref xs, _stride);
@@ -518,14 +520,15 @@ public sealed class TriggerBroadphase
 
             while (hits != 0)
             {
-                Accept(bodies, in probe, _sortedIndex[k + BitOperations.TrailingZeroCount(hits)]);
+                Accept<TKey>(bodies, in probe, _sortedIndex[k + BitOperations.TrailingZeroCount(hits)]);
                 hits &= hits - 1;
             }
         }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Accept(ReadOnlySpan<TriggerBody> bodies, in Probe probe, int t)
+    private void Accept<TKey>(ReadOnlySpan<TriggerBody> bodies, in Probe probe, int t)
+        where TKey : struct
     {
         ref readonly TriggerBody target = ref bodies[t];
         if (t == probe.Index || (target.Category & probe.Mask) == 0)
@@ -548,6 +551,14 @@ public sealed class TriggerBroadphase
             return;
         }
 
+        // Bodies gathered beside resting ones are found under their keys, so both kinds come out
+        // in one order.
+        MarkHit(typeof(TKey) == typeof(ByKey) ? _keys[t] : t);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void MarkHit(int t)
+    {
         int word = t >> 6;
         ref ulong bits = ref _hitBits[word];
         if (bits == 0)
@@ -717,7 +728,7 @@ public sealed class TriggerBroadphase
         _stride = capacity + Pad;
         _sorted = new float[3 * _stride];
         _sortedIndex = new int[_stride];
-        _hitBits = new ulong[(capacity + 63) / 64];
+        _hitBits = new ulong[Math.Max((capacity + 63) / 64, _hitBits.Length)];
     }
 
     private struct Probe

@@ -13,9 +13,15 @@ public readonly record struct EntityPair(Entity A, Entity B);
 /// <summary>The physics stage of the frame: gathers every live collider, finds the overlapping pairs
 /// that categories allow, and keeps them, grouped by the categories of their two sides and in a
 /// deterministic order, for the trigger systems after it.</summary>
+/// <remarks>Bodies the game says will stay put (<see cref="Rest"/>) are kept in a grid of their own
+/// between frames, so the gather and the sort walk only what moves. The pairs and their order are
+/// the same either way: every body is found under its collider's dense index, the order the gather
+/// walks in.</remarks>
 public sealed class TriggerStage : SystemBase
 {
     private readonly TriggerBroadphase _broadphase = new();
+    private readonly TriggerRestingGrid _resting = new(TriggerBroadphase.DefaultCellSize);
+    private int[] _keys = new int[1024];
     private readonly TriggerPairGroups _groups = new();
     private readonly EntityPair[]?[] _entityPairs = new EntityPair[]?[(TriggerPairGroups.NoCategory + 1) * 32];
     private readonly int[] _entityCounts = new int[(TriggerPairGroups.NoCategory + 1) * 32];
@@ -43,10 +49,31 @@ public sealed class TriggerStage : SystemBase
     /// <summary>Pairs found this frame, in all groups.</summary>
     public int PairCount => _groups.Count;
 
+    /// <summary>Colliders this frame, moving and resting.</summary>
     public int BodyCount { get; private set; }
 
-    /// <summary>This frame's bodies as given to the broadphase, for the benches.</summary>
-    internal ReadOnlySpan<TriggerBody> Bodies => _bodies.AsSpan(0, BodyCount);
+    /// <summary>Colliders this frame that were gathered and sorted: all but the resting ones.</summary>
+    public int MovingCount { get; private set; }
+
+    /// <summary>Whether bodies asked to rest are kept in their own grid (the default). Off, every
+    /// collider is gathered each frame; the pairs are the same.</summary>
+    public bool KeepsRestingBodies { get; set; } = true;
+
+    /// <summary>Checks each frame that every resting body still matches its records, and throws if
+    /// one was moved or changed without being woken. Walks them all: for tests.</summary>
+    public bool VerifiesResting { get; set; }
+
+    /// <summary>This frame's bodies as given to the broadphase, for the benches: every collider
+    /// where <see cref="KeepsRestingBodies"/> is off, else the moving ones.</summary>
+    internal ReadOnlySpan<TriggerBody> Bodies => _bodies.AsSpan(0, MovingCount);
+
+    /// <summary>The entity will not move, resize or change its collider until <see cref="Wake"/>
+    /// (nor query: a body with a nonzero mask stays with the moving ones). It joins the resting grid
+    /// at a later frame; destroying it without waking it is allowed.</summary>
+    public void Rest(Entity e) => _resting.Rest(World, e);
+
+    /// <summary>The entity is about to move or change: from now on it is gathered every frame.</summary>
+    public void Wake(Entity e) => _resting.Wake(e);
 
     public override void OnUpdate()
     {
@@ -61,15 +88,58 @@ public sealed class TriggerStage : SystemBase
             int size = (int)Math.Max(BitOperations.RoundUpToPowerOf2((uint)most), (uint)_bodies.Length * 2);
             _bodies = new TriggerBody[size];
             _entities = new Entity[size];
+            _keys = new int[size];
         }
         // Every group has room for as many pairs as there can be bodies before it must grow.
         _groups.Reserve(_bodies.Length);
+        if (KeepsRestingBodies && colliders.Count <= positions.Count)
+        {
+            // Keys are collider dense indices, below colliders.Count, which the arrays have room for.
+            _resting.Bind(world, colliders, positions, _entities);
+            if (_resting.NeedsRebuild)
+                _resting.Rebuild();
+            if (VerifiesResting)
+                _resting.Verify();
+            int moving = GatherMoving(world, colliders, positions);
+            MovingCount = moving;
+            BodyCount = moving + _resting.RestingCount;
+            _broadphase.FindPairs(_bodies.AsSpan(0, moving), _keys, colliders.Count, _resting, _groups);
+            ToEntities(_entities);
+            return;
+        }
         int n = colliders.Count <= positions.Count
             ? GatherLedByColliders(world, colliders, positions)
             : GatherLedByPositions(world, colliders, positions);
         BodyCount = n;
+        MovingCount = n;
         _broadphase.FindPairs(_bodies.AsSpan(0, n), _groups);
         ToEntities(_entities.AsSpan(0, n));
+    }
+
+    // The colliders outside the resting grid, in store order, each under its dense index.
+    private int GatherMoving(EntityWorld world, ComponentStore<SphereCollider> colliders, ComponentStore<Position> positions)
+    {
+        var bodies = _bodies.AsSpan();
+        var entities = _entities.AsSpan(0, bodies.Length);
+        var keys = _keys.AsSpan(0, bodies.Length);
+        int[] entryOf = _resting.EntryOfSlot;
+        int[] versions = _resting.Versions;
+        int n = 0;
+        for (int d = 0, count = colliders.Count; d < count; d++)
+        {
+            int slot = colliders.SlotAt(d);
+            int entry = entryOf[slot] - 1;
+            if (entry >= 0 && versions[entry] == world.VersionAt(slot))
+                continue;
+            int p = positions.DenseIndexOf(slot);
+            if (p < 0 || world.IsPrefabSlot(slot))
+                continue;
+            keys[n] = d;
+            entities[d] = world.HandleOf(slot);
+            ref readonly var collider = ref colliders.AtDense(d);
+            bodies[n++] = new TriggerBody(positions.AtDense(p).Value, collider.radius, collider.category, collider.mask);
+        }
+        return n;
     }
 
     private void ToEntities(ReadOnlySpan<Entity> entities)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Coil.Engine.Entities;
 using Coil.Engine.Maths;
+using Coil.Engine.Physics;
 using Coil.Engine.Scene;
 using Coil.Engine.Transforms;
 using Coil.Game.Flow;
@@ -15,6 +16,7 @@ public sealed class DestroyFoodSystem : SystemBase
     private FoodSpawner? _spawner;
     private GameManager? _game;
     private SnakeEnvironment _registry = null!;
+    private TriggerStage? _triggers;
     private readonly List<Entity> _food = new();
 
     public override void OnCreate()
@@ -23,6 +25,7 @@ public sealed class DestroyFoodSystem : SystemBase
         _game = scene.FindComponent<GameManager>();
         // The registry of the scene being built: SceneStatics made a fresh one for it.
         _registry = SnakeEnvironment.Singleton;
+        _triggers = FoodResting.StageOf(scene);
     }
 
     public override void OnUpdate()
@@ -68,6 +71,8 @@ public sealed class DestroyFoodSystem : SystemBase
             if (startsPull)
             {
                 food.isAbsorbing = true;
+                // A pulled item moves from the next frame: it leaves the grid of resting bodies first.
+                _triggers?.Wake(e);
                 world.Set(e, new FoodAbsorbData { isAbsorbing = true, positionToMove = food.positionToMove });
             }
             if (food.shouldDestroy)
@@ -103,7 +108,9 @@ public sealed class DestroyFoodSystem : SystemBase
                 int value = duel ? (int)(a * 0.05f) : spawner.ambientFoodPoints ?? (int)(a * 0.05f);
                 world.Set(copy, new FoodData { foodValue = value, isNewSpawn = true });
                 world.Remove<FoodAbsorbData>(copy);
+                _triggers?.Rest(copy);
             }
+            _triggers?.Wake(e);
             world.Destroy(e);
         }
     }

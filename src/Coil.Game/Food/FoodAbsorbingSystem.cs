@@ -1,4 +1,5 @@
 using System.Numerics;
+using Coil.Engine.Physics;
 using Coil.Engine.Scene;
 using Coil.Engine.Transforms;
 
@@ -13,6 +14,10 @@ public sealed class FoodAbsorbingSystem : SystemBase
 
     /// <summary>The pull ends this close to its target.</summary>
     public const float ArriveDistance = 0.5f;
+
+    private TriggerStage? _triggers;
+
+    public override void OnCreate() => _triggers = FoodResting.StageOf(scene);
 
     public override void OnUpdate()
     {
@@ -33,6 +38,8 @@ public sealed class FoodAbsorbingSystem : SystemBase
             ref var food = ref world.Get<FoodData>(e);
             food.absorbed = false;
             food.isAbsorbing = false;
+            // Arrived: it stays where it is until it is pulled again or eaten.
+            _triggers?.Rest(e);
         }
     }
 }

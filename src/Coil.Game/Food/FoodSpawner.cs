@@ -171,7 +171,12 @@ public sealed class FoodSpawner : SceneComponent
         world.Set(item, new RenderMesh { mesh = foodMesh, material = PickMaterial(foodMats) });
         SetScale(world, item, scale);
         world.Set(item, new FoodData { foodValue = value, isNewSpawn = true });
+        // Laid food lies still until it is pulled or eaten: the trigger stage keeps it out of the
+        // per-frame gather. The stage is looked up here, as the scene's schedule may come after Awake.
+        (_triggers ??= FoodResting.StageOf(scene))?.Rest(item);
     }
+
+    private TriggerStage? _triggers;
 
     /// <summary>One of <paramref name="materials"/>, drawn uniformly.</summary>
     internal static Material PickMaterial(Material[] materials)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Coil.Engine.Entities;
 using Coil.Engine.Maths;
+using Coil.Engine.Physics;
 using Coil.Engine.Rendering;
 using Coil.Engine.Scene;
 using Coil.Engine.Transforms;
@@ -25,12 +26,14 @@ public sealed class SnakePieceDestroySystem : SystemBase
 
     private SnakeSpawner? _spawner;
     private FoodSpawner? _food;
+    private TriggerStage? _triggers;
     private readonly List<Entity> _members = new();
 
     public override void OnCreate()
     {
         _spawner = scene.FindComponent<SnakeSpawner>();
         _food = scene.FindComponent<FoodSpawner>();
+        _triggers = FoodResting.StageOf(scene);
     }
 
     /// <summary>The value of each food item left by a snake with <paramref name="snakePoints"/> points
@@ -88,6 +91,7 @@ public sealed class SnakePieceDestroySystem : SystemBase
             render.material = FoodSpawner.PickMaterial(foodMats!);
             FoodSpawner.SetScale(world, item, BodyFoodScale);
             world.Set(item, new FoodData { foodValue = value });
+            _triggers?.Rest(item);
         }
         spawner.RemoveSnake(snake);
     }

@@ -12,6 +12,12 @@ public static class TestArena
         return dir;
     }
 
-    public static ArenaScene Build(int seed = 1, string? dataFolder = null) =>
-        ArenaSceneBuilder.Build(new SceneOptions { Seed = seed, DataFolder = dataFolder ?? NewDataFolder() });
+    /// <summary>A built arena whose trigger stage checks every frame that no resting food was moved
+    /// or changed behind its back.</summary>
+    public static ArenaScene Build(int seed = 1, string? dataFolder = null)
+    {
+        var arena = ArenaSceneBuilder.Build(new SceneOptions { Seed = seed, DataFolder = dataFolder ?? NewDataFolder() });
+        arena.Scene.Schedule!.Get<Coil.Engine.Physics.TriggerStage>().VerifiesResting = true;
+        return arena;
+    }
 }
