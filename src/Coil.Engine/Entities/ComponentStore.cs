@@ -24,11 +24,18 @@ public class ComponentStore<T> : IComponentStore where T : struct
     private int[] _denseSlots = new int[16];  // dense index -> slot
     private T[] _dense = new T[16];
     private int _count;
+    // The arrays Reorder fills, swapped with the live ones; made on the first reorder.
+    private T[] _spareDense = [];
+    private int[] _spareSlots = [];
 
     public int Count => _count;
 
     /// <summary>The slot of the entity stored at a dense position (<see cref="EntityWorld.LiveEntityAt"/> gives its handle).</summary>
     public int SlotAt(int dense) => _denseSlots[dense];
+
+    /// <summary>The slot of every record in dense order: beside <see cref="Records"/>, for a pass
+    /// that expects records where it left them and looks up by slot only those that moved.</summary>
+    public ReadOnlySpan<int> Slots => _denseSlots.AsSpan(0, _count);
 
     /// <summary>Every record in dense order, templates' included, for a pass that reads them all
     /// and acts on a few; valid until a record of this type is next added or removed.</summary>
@@ -87,6 +94,54 @@ public class ComponentStore<T> : IComponentStore where T : struct
             Array.Resize(ref _dense, records);
             Array.Resize(ref _denseSlots, records);
         }
+    }
+
+    /// <summary>Puts the records of <paramref name="slotsFirst"/> first, in that order (slots without a
+    /// record, and repeats, are passed over), and every other record after them in the order it had.
+    /// Dense positions change as on removal: look them up again after it. Only for stores whose
+    /// order no pass depends on; the first call, and the first after the store grew, allocates
+    /// its spare arrays.</summary>
+    public void Reorder(ReadOnlySpan<int> slotsFirst)
+    {
+        if (_spareDense.Length < _dense.Length)
+        {
+            _spareDense = new T[_dense.Length];
+            _spareSlots = new int[_dense.Length];
+        }
+        var dense = _dense;
+        var slots = _denseSlots;
+        var sparse = _sparse;
+        var toDense = _spareDense;
+        var toSlots = _spareSlots;
+        int n = 0;
+        foreach (int slot in slotsFirst)
+        {
+            int d = ((uint)slot < (uint)sparse.Length ? sparse[slot] : 0) - 1;
+            if (d < 0)
+                continue;
+            toDense[n] = dense[d];
+            toSlots[n] = slot;
+            n++;
+            // Marks the record as taken, for the pass below and for repeats.
+            sparse[slot] = 0;
+        }
+        for (int d = 0; d < _count; d++)
+        {
+            int slot = slots[d];
+            if (sparse[slot] == 0)
+                continue;
+            toDense[n] = dense[d];
+            toSlots[n] = slot;
+            n++;
+        }
+        for (int i = 0; i < n; i++)
+            sparse[toSlots[i]] = i + 1;
+        if (RuntimeHelpers.IsReferenceOrContainsReferences<T>())
+            Array.Clear(dense, 0, _count);
+        _dense = toDense;
+        _denseSlots = toSlots;
+        _spareDense = dense;
+        _spareSlots = slots;
     }
 
     public void Remove(int index)

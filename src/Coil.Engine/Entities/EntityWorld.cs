@@ -12,6 +12,8 @@ public sealed class EntityWorld
     private int[] _versions = new int[64];
     private bool[] _alive = new bool[64];
     private bool[] _prefab = new bool[64];
+    // The template slots, for counting a store's template records without walking the store.
+    private readonly List<int> _templateSlots = new();
     private List<Entity>?[] _linked = new List<Entity>?[64];
     private const int LinkListCapacity = 8;
     private readonly Stack<List<Entity>> _spareLinkLists = new();
@@ -115,6 +117,8 @@ public sealed class EntityWorld
             _linked[index] = null;
         }
         _alive[index] = false;
+        if (_prefab[index])
+            _templateSlots.Remove(index);
         _prefab[index] = false;
         _nextFree[index] = _freeTop;
         _freeTop = index;
@@ -251,9 +255,31 @@ public sealed class EntityWorld
     public void MarkPrefab(Entity root)
     {
         RequireAlive(root);
-        _prefab[root.Index] = true;
+        MarkTemplateSlot(root.Index);
         foreach (var child in LinkedChildren(root))
-            _prefab[child.Index] = true;
+            MarkTemplateSlot(child.Index);
+    }
+
+    private void MarkTemplateSlot(int index)
+    {
+        if (_prefab[index])
+            return;
+        _prefab[index] = true;
+        _templateSlots.Add(index);
+    }
+
+    /// <summary>How many templates carry <typeparamref name="T"/>: with <see cref="Count{T}"/>, the
+    /// number of live records a pass over <see cref="ComponentStore{T}.Records"/> would act on.</summary>
+    public int CountTemplatesWith<T>() where T : struct
+    {
+        var store = Store<T>();
+        int n = 0;
+        foreach (int slot in _templateSlots)
+        {
+            if (store.Has(slot))
+                n++;
+        }
+        return n;
     }
 
     /// <summary>Copies an entity (template or live) with its linked children. References between the
@@ -326,7 +352,7 @@ public sealed class EntityWorld
     /// <para>Validity: the column lives as long as the world, but a position (and a ref taken from
     /// it) is good only until a <typeparamref name="T"/> record is next added or removed anywhere,
     /// which includes instantiating or destroying an entity that has one: removal moves the last
-    /// record into the gap, and adding may move them all. Look positions up after such changes,
+    /// record into the gap, adding may move them all, and so does <see cref="ComponentStore{T}.Reorder"/>. Look positions up after such changes,
     /// never across them.</para></summary>
     public ComponentStore<T> Column<T>() where T : struct => Store<T>();
 

@@ -14,6 +14,7 @@ public sealed class SnakePartMoveSystem : SystemBase
     public const float AIFollowFactor = 3.8f;
 
     private SnakeSpawner? _spawner;
+    private readonly BodyOrder _order = new();
 
     public override void OnCreate() => _spawner = scene.FindComponent<SnakeSpawner>();
 
@@ -23,6 +24,15 @@ public sealed class SnakePartMoveSystem : SystemBase
         // The stores are looked up once, not per record.
         var pieces = World.Column<PieceData>();
         var positions = World.Column<Position>();
+        // No rule depends on the order of these two stores (the trigger stage walks the colliders'):
+        // kept in body order, a snake's pieces are read and written where they lie.
+        if (spawner is not null && _order.Scattered)
+        {
+            var bodies = _order.LiveBodies(World, spawner);
+            pieces.Reorder(bodies);
+            positions.Reorder(bodies);
+        }
+        int placed = 0, strays = 0;
         // One snake at a time, follow then place: its saved positions are still in the caches when
         // its pieces read them, however many snakes the arena holds.
         foreach (var e in World.Query<SnakeHeadData, Scale>())
@@ -34,8 +44,9 @@ public sealed class SnakePartMoveSystem : SystemBase
             if (saved.Length >= 2)
                 Follow(saved, head.isPlayer ? head.headDiff : AIFollowFactor / World.Get<Scale>(e).Value.X);
             if (spawner is not null && LiveSnakeOf(spawner, head.snakeId, e) is { } snake)
-                PlacePieces(saved, World.GroupMembers<SnakeGroupData>(snake.snakeId), pieces, positions);
+                placed += PlacePieces(saved, World.GroupMembers<SnakeGroupData>(snake.snakeId), pieces, positions, ref strays);
         }
+        _order.Walked(placed, strays);
     }
 
     private static void Follow(Span<SnakePartBuffer> saved, float f)
@@ -64,18 +75,27 @@ public sealed class SnakePartMoveSystem : SystemBase
     }
 
     // A group member is live (destroying an entity takes it out of its group), so its slot is enough.
-    private static void PlacePieces(ReadOnlySpan<SnakePartBuffer> saved, ReadOnlySpan<Entity> members,
-        ComponentStore<PieceData> pieces, ComponentStore<Position> positions)
+    private static int PlacePieces(ReadOnlySpan<SnakePartBuffer> saved, ReadOnlySpan<Entity> members,
+        ComponentStore<PieceData> pieces, ComponentStore<Position> positions, ref int strays)
     {
+        var pieceSlots = pieces.Slots;
+        var positionSlots = positions.Slots;
+        var pieceRecords = pieces.Records;
+        var positionRecords = positions.Records;
+        int nextPiece = RecordRun.GroupStart, nextPosition = RecordRun.GroupStart;
+        int placed = 0, missed = 0;
         foreach (var member in members)
         {
-            int piece = pieces.DenseIndexOf(member.Index);
-            int position = positions.DenseIndexOf(member.Index);
+            int piece = RecordRun.Find(pieces, pieceSlots, member.Index, ref nextPiece, ref missed);
+            int position = RecordRun.Find(positions, positionSlots, member.Index, ref nextPosition, ref missed);
             if (piece < 0 || position < 0)
                 continue;
-            int pieceIndex = pieces.AtDense(piece).pieceIndex;
+            int pieceIndex = pieceRecords[piece].pieceIndex;
             if ((uint)pieceIndex < (uint)saved.Length)
-                positions.AtDense(position).Value = saved[pieceIndex].savedPosition;
+                positionRecords[position].Value = saved[pieceIndex].savedPosition;
+            placed++;
         }
+        strays += missed;
+        return placed;
     }
 }

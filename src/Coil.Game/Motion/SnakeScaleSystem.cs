@@ -1,12 +1,15 @@
+using System.Numerics;
 using Coil.Engine.Physics;
 using Coil.Engine.Scene;
 using Coil.Engine.Transforms;
+using Coil.Game.Flow;
 using Coil.Game.Snakes;
 using Coil.Game.Snakes.Records;
 
 namespace Coil.Game.Motion;
 
-/// <summary>Derives each snake's thickness from its points and matches the colliders to the size.</summary>
+/// <summary>Derives each snake's thickness from its points and matches the colliders to the size;
+/// the same walk lays the thickness wave on the live snakes' heads and pieces.</summary>
 [UpdateAfter(typeof(SnakeResizeSystem))]
 public sealed class SnakeScaleSystem : SystemBase
 {
@@ -14,37 +17,86 @@ public sealed class SnakeScaleSystem : SystemBase
     public const float ColliderPerWidth = 0.9f;
 
     private SnakeSpawner? _spawner;
+    private readonly ThicknessWave _wave = new();
+    private readonly BodyOrder _order = new();
+    private int _waved = -1;
 
     public override void OnCreate() => _spawner = scene.FindComponent<SnakeSpawner>();
 
+    /// <summary>How many thickness records this frame's walk gave their wave, or -1 when it has not
+    /// run since the last call: the wave pass after it then has only the rest to do.</summary>
+    internal int TakeWaved()
+    {
+        int waved = _waved;
+        _waved = -1;
+        return waved;
+    }
+
     public override void OnUpdate()
     {
+        _waved = -1;
         if (_spawner is not { } spawner)
             return;
         var world = World;
-        // Every piece is touched each frame: the stores are looked up once, not per record. A group
-        // member is live (destroying an entity takes it out of its group), so its slot is enough.
+        var wave = _wave;
+        wave.At(world.ElapsedTime);
+        // Every piece is touched each frame: the stores are looked up once, not per record, and no
+        // record is added or removed during the walk. A group member is live (destroying an entity
+        // takes it out of its group), so its slot is enough.
         var pieceScales = world.Column<PieceScaleData>();
         var colliders = world.Column<SphereCollider>();
         var scales = world.Column<Scale>();
+        // The thickness records are walked only here and in the wave pass, which takes them in any
+        // order, and no pass depends on the order of the scales: both are kept in body order.
+        if (_order.Scattered)
+        {
+            var bodies = _order.LiveBodies(world, spawner);
+            pieceScales.Reorder(bodies);
+            scales.Reorder(bodies);
+        }
+        var pieceScaleSlots = pieceScales.Slots;
+        var scaleSlots = scales.Slots;
+        var pieceScaleRecords = pieceScales.Records;
+        var colliderRecords = colliders.Records;
+        var scaleRecords = scales.Records;
         var snakes = spawner.snakes;
+        int waved = 0, strays = 0;
+        // Templates are never waved; no template has joined a snake's group unless one has the record.
+        bool templateMembers = world.CountTemplatesWith<SnakeGroupData>() > 0;
         for (int id = 0; id < snakes.Length; id++)
         {
             var snake = snakes[id];
             if (snake is null || snake.isDestroyed)
                 continue;
             float s = snake.GetSnakeScale();
-            foreach (var e in world.GroupMembers<SnakeGroupData>(snake.snakeId))
+            var members = world.GroupMembers<SnakeGroupData>(snake.snakeId);
+            var offsets = wave.Offsets(members.Length);
+            int nextPieceScale = RecordRun.GroupStart, nextScale = RecordRun.GroupStart;
+            foreach (var e in members)
             {
-                int pieceScale = pieceScales.DenseIndexOf(e.Index);
-                int collider = colliders.DenseIndexOf(e.Index);
-                int scale = scales.DenseIndexOf(e.Index);
-                if (pieceScale < 0 || collider < 0 || scale < 0)
+                int slot = e.Index;
+                int pieceScale = RecordRun.Find(pieceScales, pieceScaleSlots, slot, ref nextPieceScale, ref strays);
+                int scale = RecordRun.Find(scales, scaleSlots, slot, ref nextScale, ref strays);
+                if (pieceScale < 0 || scale < 0 || (templateMembers && world.IsTemplateSlot(slot)))
                     continue;
-                pieceScales.AtDense(pieceScale).scaleData = s;
-                // The scale is last frame's wave (or the spawn size), so colliders lag the picture by a frame.
-                colliders.AtDense(collider).radius = ColliderPerWidth * scales.AtDense(scale).Value.X;
+                ref var data = ref pieceScaleRecords[pieceScale];
+                ref var value = ref scaleRecords[scale].Value;
+                int collider = colliders.DenseIndexOf(slot);
+                if (collider >= 0)
+                {
+                    data.scaleData = s;
+                    // The scale is last frame's wave (or the spawn size), so colliders lag the picture by a frame.
+                    colliderRecords[collider].radius = ColliderPerWidth * value.X;
+                }
+                int k = data.pieceIndex;
+                float w = (uint)k < (uint)offsets.Length
+                    ? (float)(GameConstants.SNAKE_HEAD_SCALE + data.scaleData + offsets[k])
+                    : wave.WidthAt(k, data.scaleData);
+                value = new Vector3(w, 1f, w);
+                waved++;
             }
         }
+        _waved = waved;
+        _order.Walked(waved, strays);
     }
 }

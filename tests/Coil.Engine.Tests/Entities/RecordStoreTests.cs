@@ -166,4 +166,38 @@ public class RecordStoreTests
                 Assert.False(world.Exists(e) || world.Has<Health>(e) || world.Has<Speed>(e));
         }
     }
+
+    [Fact]
+    public void Reorder_puts_the_listed_records_first_in_their_order_the_rest_after_in_theirs_and_keeps_every_value()
+    {
+        var world = new EntityWorld();
+        var e = new Entity[8];
+        for (int i = 0; i < e.Length; i++)
+        {
+            e[i] = world.Create();
+            world.Add(e[i], new Health { hp = 10 * i });
+        }
+        world.Destroy(e[2]); // the last record moves into the gap: dense order 0 1 7 3 4 5 6
+        var store = world.Column<Health>();
+
+        // An unknown slot, a slot without a record and a repeat are passed over.
+        store.Reorder([e[5].Index, e[1].Index, 999, e[2].Index, e[5].Index, e[7].Index]);
+
+        int[] order = [5, 1, 7, 0, 3, 4, 6];
+        Assert.Equal(order.Select(i => e[i].Index), store.Slots.ToArray());
+        Assert.Equal(order.Select(i => 10 * i), store.Records.ToArray().Select(h => h.hp));
+        foreach (int i in order)
+            Assert.Equal(10 * i, world.Get<Health>(e[i]).hp);
+
+        // The index stays sound for removal and addition after it, and for a second reorder.
+        world.Destroy(e[1]);
+        var added = world.Create();
+        world.Add(added, new Health { hp = 80 });
+        store.Reorder([added.Index, e[6].Index]);
+        Assert.Equal(new[] { 80, 60, 50, 70, 0, 30, 40 }, store.Records.ToArray().Select(h => h.hp));
+        Assert.False(world.Has<Health>(e[1]));
+        foreach (int i in new[] { 0, 3, 4, 5, 6, 7 })
+            Assert.Equal(10 * i, world.Get<Health>(e[i]).hp);
+        Assert.Equal(80, world.Get<Health>(added).hp);
+    }
 }

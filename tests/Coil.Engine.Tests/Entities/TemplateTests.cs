@@ -134,4 +134,34 @@ public class TemplateTests
         w.Destroy(f.root);
         Assert.True(w.Exists(stranger));
     }
+
+    [Fact]
+    public void Templates_with_a_record_are_counted_until_destroyed_and_their_copies_never_are()
+    {
+        var f = new Fixture();
+        var w = f.world;
+        Assert.Equal(0, w.CountTemplatesWith<Label>());
+        w.Add(f.root, new Health { hp = 1 });
+        w.Add(f.outsider, new Health { hp = 2 });
+
+        w.MarkPrefab(f.root);
+        w.MarkPrefab(f.root); // marking twice counts once
+        Assert.Equal(3, w.CountTemplatesWith<Label>());
+        Assert.Equal(1, w.CountTemplatesWith<Health>());
+        var copy = w.Instantiate(f.root);
+        Assert.Equal(3, w.CountTemplatesWith<Label>());
+        // Count minus templates is what a walk of the records that skips templates reaches.
+        int walked = 0;
+        foreach (var _ in w.Query<Label>())
+            walked++;
+        Assert.Equal(walked, w.Count<Label>() - w.CountTemplatesWith<Label>());
+
+        w.Destroy(f.root);
+        Assert.Equal(0, w.CountTemplatesWith<Label>());
+        // A freed template slot taken by a live entity is not a template.
+        var reused = w.Create();
+        w.Add(reused, new Label { id = 8 });
+        Assert.Equal(0, w.CountTemplatesWith<Label>());
+        Assert.True(w.Exists(copy));
+    }
 }
