@@ -10,6 +10,7 @@ internal static class Program
     private static readonly (string Name, string Usage, Func<string[], int> Run)[] Commands =
     [
         ("triggers", TriggerBench.Usage, TriggerBench.Run),
+        ("resting", RestingBench.Usage, RestingBench.Run),
         ("frame", FrameBench.Usage, FrameBench.Run),
         ("stages", StagesBench.Usage, StagesBench.Run),
         ("bdn", BdnCommand.Usage, BdnCommand.Run),

@@ -33,6 +33,8 @@ internal sealed class TriggerRestingGrid
     // most one live entry per slot, and it is the one _entryOf names.
     private int[] _wanted = new int[64];
     private int[] _entryOf = new int[64];
+    // The version of the body whose entry _entryOf names (0 for none): the gather's one read per collider.
+    private int[] _heldVersion = new int[64];
     private int[] _seen = new int[64];
     private int _stamp;
 
@@ -129,19 +131,13 @@ internal sealed class TriggerRestingGrid
     {
         Sorted[entry] = float.NaN;
         _entryOf[slot] = 0;
+        _heldVersion[slot] = 0;
         _departed++;
     }
 
-    /// <summary>Whether the body in <paramref name="slot"/> (alive, at <paramref name="version"/>) is
-    /// in the grid, so the gather leaves it out.</summary>
-    public bool Holds(int slot, int version)
-    {
-        int entry = _entryOf[slot] - 1;
-        return entry >= 0 && Versions[entry] == version;
-    }
-
-    /// <summary>The per-slot entry table, for the gather's loop.</summary>
-    internal int[] EntryOfSlot => _entryOf;
+    /// <summary>Per slot, the version of the entity whose body is in the grid (0 for none): a live
+    /// collider whose slot's version matches is resting, and the gather leaves it out.</summary>
+    internal int[] HeldVersions => _heldVersion;
 
     /// <summary>Points the grid at this frame's world and the stage's table of entities by key.</summary>
     public void Bind(EntityWorld world, ComponentStore<SphereCollider> colliders, ComponentStore<Position> positions, Entity[] entities)
@@ -188,6 +184,7 @@ internal sealed class TriggerRestingGrid
                 continue;
             int slot = Slots[entry];
             _entryOf[slot] = 0;
+            _heldVersion[slot] = 0;
             Take(world, slot, Versions[entry], ref taken);
         }
         for (int i = 0; i < _pendingCount; i++)
@@ -297,6 +294,7 @@ internal sealed class TriggerRestingGrid
             Slots[p] = _takenSlots[i];
             Versions[p] = _takenVersions[i];
             _entryOf[_takenSlots[i]] = p + 1;
+            _heldVersion[_takenSlots[i]] = _takenVersions[i];
             int grid = GridOfBit[BitOperations.TrailingZeroCount(body.Category)];
             GridCategories[grid] |= body.Category;
             GridRadius[grid] = MathF.Max(GridRadius[grid], body.Radius);
@@ -343,6 +341,7 @@ internal sealed class TriggerRestingGrid
         int size = (int)BitOperations.RoundUpToPowerOf2((uint)slots);
         Array.Resize(ref _wanted, size);
         Array.Resize(ref _entryOf, size);
+        Array.Resize(ref _heldVersion, size);
         Array.Resize(ref _seen, size);
     }
 

@@ -122,14 +122,13 @@ public sealed class TriggerStage : SystemBase
         var bodies = _bodies.AsSpan();
         var entities = _entities.AsSpan(0, bodies.Length);
         var keys = _keys.AsSpan(0, bodies.Length);
-        int[] entryOf = _resting.EntryOfSlot;
-        int[] versions = _resting.Versions;
+        int[] held = _resting.HeldVersions;
         int n = 0;
         for (int d = 0, count = colliders.Count; d < count; d++)
         {
             int slot = colliders.SlotAt(d);
-            int entry = entryOf[slot] - 1;
-            if (entry >= 0 && versions[entry] == world.VersionAt(slot))
+            // Live versions start at 1, so a slot holding nothing (0) never matches.
+            if (held[slot] == world.VersionAt(slot))
                 continue;
             int p = positions.DenseIndexOf(slot);
             if (p < 0 || world.IsPrefabSlot(slot))
