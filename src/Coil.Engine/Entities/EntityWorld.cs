@@ -179,6 +179,17 @@ public sealed class EntityWorld
 
     public bool HasBuffer<T>(Entity e) where T : struct => Exists(e) && BufferStoreOf<T>().Has(e.Index);
 
+    /// <summary>The entity's buffer, or null when it has none or does not exist: one lookup where
+    /// <see cref="HasBuffer{T}"/> then <see cref="GetBuffer{T}"/> take two.</summary>
+    public EntityBuffer<T>? BufferOrNull<T>(Entity e) where T : struct
+    {
+        if (!Exists(e))
+            return null;
+        var store = BufferStoreOf<T>();
+        int d = store.DenseIndexOf(e.Index);
+        return d < 0 ? null : store.AtDense(d).buffer;
+    }
+
     // ---- shared groups ----
 
     /// <summary>The entities whose shared record <typeparamref name="T"/> has the key, in the order they joined.</summary>

@@ -24,14 +24,21 @@ public sealed class SnakeHeadMoveSystem : SystemBase
     public override void OnUpdate()
     {
         var duelCorner = FieldBounds.DuelCornerOf(_food);
-        foreach (var e in World.Query<SnakeHeadTargetData, SnakeHeadData>())
+        var world = World;
+        // The stores are looked up once, and each head's records by its slot: a queried head is live.
+        var heads = world.Column<SnakeHeadData>();
+        var targets = world.Column<SnakeHeadTargetData>();
+        var positions = world.Column<Position>();
+        var rotations = world.Column<Rotation>();
+        foreach (var e in world.Query<SnakeHeadTargetData, SnakeHeadData>())
         {
-            ref readonly var head = ref World.Get<SnakeHeadData>(e);
+            int slot = e.Index;
+            ref readonly var head = ref heads.Get(slot);
             if (head.isDead)
                 continue;
-            ref var target = ref World.Get<SnakeHeadTargetData>(e);
-            ref var position = ref World.Get<Position>(e).Value;
-            ref var rotation = ref World.Get<Rotation>(e).Value;
+            ref var target = ref targets.Get(slot);
+            ref var position = ref positions.Get(slot).Value;
+            ref var rotation = ref rotations.Get(slot).Value;
 
             var d = target.isAIMoveDirection
                 ? target.moveDirection
@@ -47,12 +54,8 @@ public sealed class SnakeHeadMoveSystem : SystemBase
 
             position += Rotations.ForwardOf(rotation) * (Step * head.speed * head.speedMultiplier);
 
-            if (World.HasBuffer<SnakePartBuffer>(e))
-            {
-                var buffer = World.GetBuffer<SnakePartBuffer>(e);
-                if (buffer.Length > 0)
-                    buffer[0].savedPosition = position;
-            }
+            if (world.BufferOrNull<SnakePartBuffer>(e) is { Length: > 0 } buffer)
+                buffer[0].savedPosition = position;
 
             if (!target.isAIMoveDirection && Vector3.Distance(position, target.foodTarget) < ReachDistance)
                 target.isReachedPosition = true;

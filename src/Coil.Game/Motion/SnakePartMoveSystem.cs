@@ -35,14 +35,16 @@ public sealed class SnakePartMoveSystem : SystemBase
         int placed = 0, strays = 0;
         // One snake at a time, follow then place: its saved positions are still in the caches when
         // its pieces read them, however many snakes the arena holds.
+        var heads = World.Column<SnakeHeadData>();
+        var scales = World.Column<Scale>();
         foreach (var e in World.Query<SnakeHeadData, Scale>())
         {
-            if (!World.HasBuffer<SnakePartBuffer>(e))
+            if (World.BufferOrNull<SnakePartBuffer>(e) is not { } buffer)
                 continue;
-            var saved = World.GetBuffer<SnakePartBuffer>(e).AsSpan();
-            ref readonly var head = ref World.Get<SnakeHeadData>(e);
+            var saved = buffer.AsSpan();
+            ref readonly var head = ref heads.Get(e.Index);
             if (saved.Length >= 2)
-                Follow(saved, head.isPlayer ? head.headDiff : AIFollowFactor / World.Get<Scale>(e).Value.X);
+                Follow(saved, head.isPlayer ? head.headDiff : AIFollowFactor / scales.Get(e.Index).Value.X);
             if (spawner is not null && LiveSnakeOf(spawner, head.snakeId, e) is { } snake)
                 placed += PlacePieces(saved, World.GroupMembers<SnakeGroupData>(snake.snakeId), pieces, positions, ref strays);
         }

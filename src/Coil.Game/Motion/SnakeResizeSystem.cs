@@ -17,7 +17,7 @@ public sealed class SnakeResizeSystem : SystemBase
     public const int PointsPerPart = 400;
 
     private SnakeSpawner? _spawner;
-    // Heads are gathered first: growing and shrinking change the stores a query would walk.
+    // Heads that change length are gathered first: growing and shrinking change the stores a query would walk.
     private readonly List<Entity> _heads = new();
     private readonly HashSet<int> _warnedLostTail = new();
 
@@ -29,36 +29,52 @@ public sealed class SnakeResizeSystem : SystemBase
     public override void OnUpdate()
     {
         var spawner = _spawner;
-        World.Collect<SnakeHeadData, SnakeHeadPartsData>(_heads);
-        foreach (var head in _heads)
+        var world = World;
+        var snakes = spawner?.snakes;
+        // Every head's target length first, through the stores by slot (a queried head is live);
+        // the few that must grow or shrink are gathered, as that changes the stores the walk reads.
+        var heads = world.Column<SnakeHeadData>();
+        var partsOfHeads = world.Column<SnakeHeadPartsData>();
+        var lastParts = world.Column<SnakeLastPartData>();
+        var pointsOfHeads = world.Column<SnakePointsData>();
+        _heads.Clear();
+        foreach (var head in world.Query<SnakeHeadData, SnakeHeadPartsData>())
         {
-            if (!World.Has<SnakeLastPartData>(head) || !World.Has<SnakePointsData>(head) || !World.HasBuffer<SnakePartBuffer>(head))
+            int slot = head.Index;
+            if (!lastParts.Has(slot) || !pointsOfHeads.Has(slot) || world.BufferOrNull<SnakePartBuffer>(head) is null)
                 continue;
-            var headData = World.Get<SnakeHeadData>(head);
+            ref readonly var headData = ref heads.Get(slot);
             if (headData.isDead)
                 continue;
 
-            int points = World.Get<SnakePointsData>(head).points;
-            ref var parts = ref World.Get<SnakeHeadPartsData>(head);
+            int points = pointsOfHeads.Get(slot).points;
+            ref var parts = ref partsOfHeads.Get(slot);
             parts.snakeNewParts = TargetParts(points);
 
-            var snakes = spawner?.snakes;
             bool inTable = snakes is not null && (uint)headData.snakeId < (uint)snakes.Length;
             var snake = inTable ? snakes![headData.snakeId] : null;
             if (snake is not null)
                 snake.points = points;
 
-            int d = parts.snakeNewParts - parts.snakeParts;
-            if (d == 0 || !inTable)
+            if (parts.snakeNewParts != parts.snakeParts && inTable)
+                _heads.Add(head);
+        }
+
+        // In the walk's order: the pieces made take their slots in the same order as ever.
+        foreach (var head in _heads)
+        {
+            if (!World.Has<SnakeHeadPartsData>(head) || !World.HasBuffer<SnakePartBuffer>(head))
                 continue;
+            ref readonly var parts = ref World.Get<SnakeHeadPartsData>(head);
+            int d = parts.snakeNewParts - parts.snakeParts;
             if (d > 0)
             {
                 // A snake that has no snake object (its slot could not be stored) has no colours
                 // for new pieces, so it does not grow.
-                if (snake is not null)
+                if (snakes![World.Get<SnakeHeadData>(head).snakeId] is { } snake)
                     Grow(spawner!, snake, head, d);
             }
-            else
+            else if (d < 0)
             {
                 Shrink(head, -d);
             }

@@ -56,11 +56,12 @@ public sealed class SnakeScaleSystem : SystemBase
         }
         var pieceScaleSlots = pieceScales.Slots;
         var scaleSlots = scales.Slots;
+        var colliderSlots = colliders.Slots;
         var pieceScaleRecords = pieceScales.Records;
         var colliderRecords = colliders.Records;
         var scaleRecords = scales.Records;
         var snakes = spawner.snakes;
-        int waved = 0, strays = 0;
+        int waved = 0, strays = 0, colliderStrays = 0;
         // Templates are never waved; no template has joined a snake's group unless one has the record.
         bool templateMembers = world.CountTemplatesWith<SnakeGroupData>() > 0;
         for (int id = 0; id < snakes.Length; id++)
@@ -71,7 +72,7 @@ public sealed class SnakeScaleSystem : SystemBase
             float s = snake.GetSnakeScale();
             var members = world.GroupMembers<SnakeGroupData>(snake.snakeId);
             var offsets = wave.Offsets(members.Length);
-            int nextPieceScale = RecordRun.GroupStart, nextScale = RecordRun.GroupStart;
+            int nextPieceScale = RecordRun.GroupStart, nextScale = RecordRun.GroupStart, nextCollider = RecordRun.GroupStart;
             foreach (var e in members)
             {
                 int slot = e.Index;
@@ -81,7 +82,9 @@ public sealed class SnakeScaleSystem : SystemBase
                     continue;
                 ref var data = ref pieceScaleRecords[pieceScale];
                 ref var value = ref scaleRecords[scale].Value;
-                int collider = colliders.DenseIndexOf(slot);
+                // The colliders keep the trigger stage's order, but a snake's lie mostly as they were
+                // made, head and pieces in a row, so they are looked for there first.
+                int collider = RecordRun.Find(colliders, colliderSlots, slot, ref nextCollider, ref colliderStrays);
                 if (collider >= 0)
                 {
                     data.scaleData = s;

@@ -40,14 +40,16 @@ public sealed class SnakeSinSystem : SystemBase
 
         var wave = _wave;
         wave.At(world.ElapsedTime);
-        // Their thickness records are read where they lie, in store order, and each scale is found
-        // by slot; templates are skipped as a query would.
+        // Their thickness records are read where they lie, in store order, and each scale is looked
+        // for after the last (both stores are kept in body order); templates are skipped as a query would.
         var scales = world.Column<Scale>();
+        var scaleSlots = scales.Slots;
         var records = pieceScales.Records;
+        int next = RecordRun.GroupStart, strays = 0;
         for (int d = 0; d < records.Length; d++)
         {
             int slot = pieceScales.SlotAt(d);
-            int scaleAt = scales.DenseIndexOf(slot);
+            int scaleAt = RecordRun.Find(scales, scaleSlots, slot, ref next, ref strays);
             if (scaleAt < 0 || world.IsTemplateSlot(slot))
                 continue;
             ref readonly var data = ref records[d];
