@@ -1,4 +1,5 @@
 using System.Numerics;
+using Coil.Engine.Entities;
 using Coil.Engine.Physics;
 using Coil.Engine.Scene;
 using Coil.Engine.Transforms;
@@ -64,11 +65,20 @@ public sealed class SnakeScaleSystem : SystemBase
         int waved = 0, strays = 0, colliderStrays = 0;
         // Templates are never waved; no template has joined a snake's group unless one has the record.
         bool templateMembers = world.CountTemplatesWith<SnakeGroupData>() > 0;
+        bool counted = true;
         for (int id = 0; id < snakes.Length; id++)
         {
             var snake = snakes[id];
-            if (snake is null || snake.isDestroyed)
+            if (snake is null)
                 continue;
+            // Two table entries naming one group would wave it twice and count it twice.
+            counted &= snake.snakeId == id;
+            if (snake.isDestroyed)
+            {
+                // A dead body waiting to turn into food keeps its thickness and the wave.
+                waved += WaveOnly(world, world.GroupMembers<SnakeGroupData>(snake.snakeId), pieceScales, scales, templateMembers);
+                continue;
+            }
             float s = snake.GetSnakeScale();
             var members = world.GroupMembers<SnakeGroupData>(snake.snakeId);
             var offsets = wave.Offsets(members.Length);
@@ -99,7 +109,25 @@ public sealed class SnakeScaleSystem : SystemBase
                 waved++;
             }
         }
-        _waved = waved;
+        _waved = counted ? waved : -1;
         _order.Walked(waved, strays);
+    }
+
+    private int WaveOnly(EntityWorld world, ReadOnlySpan<Entity> members, ComponentStore<PieceScaleData> pieceScales,
+        ComponentStore<Scale> scales, bool templateMembers)
+    {
+        int waved = 0;
+        foreach (var e in members)
+        {
+            int pieceScale = pieceScales.DenseIndexOf(e.Index);
+            int scale = scales.DenseIndexOf(e.Index);
+            if (pieceScale < 0 || scale < 0 || (templateMembers && world.IsTemplateSlot(e.Index)))
+                continue;
+            ref readonly var data = ref pieceScales.AtDense(pieceScale);
+            float w = _wave.WidthAt(data.pieceIndex, data.scaleData);
+            scales.AtDense(scale).Value = new Vector3(w, 1f, w);
+            waved++;
+        }
+        return waved;
     }
 }

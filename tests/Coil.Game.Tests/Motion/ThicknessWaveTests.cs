@@ -96,4 +96,29 @@ public class ThicknessWaveTests
         Assert.Equal(new Vector3(10), fx.World.Get<Scale>(fx.Spawner.snakePieceEntity).Value);
         Assert.Equal(new Vector3(10), fx.World.Get<Scale>(fx.Spawner.snakeHeadEntity).Value);
     }
+
+    [Fact]
+    public void A_piece_outside_every_snake_still_waves_beside_live_and_dead_snakes()
+    {
+        var fx = new MotionFixture();
+        var live = fx.Bot(30, new Vector3(10, 0, 10));
+        var dead = fx.Bot(30, new Vector3(-10, 0, 10));
+        Frame(fx, 0.25);
+        dead.isDestroyed = true;
+        // A copy of the piece template that never joined a snake's group.
+        var loose = fx.World.Instantiate(fx.Spawner.snakePieceEntity);
+        fx.World.Set(loose, new PieceScaleData { pieceIndex = 3, scaleData = 2f });
+
+        Frame(fx, 0.75);
+        float Expected(int k, float thickness) => 10f + thickness + 0.2f * MathF.Sin(0.6f * (k - 16f * 0.75f));
+        Assert.Equal(Expected(3, 2f), fx.World.Get<Scale>(loose).Value.X, 4);
+        foreach (var snake in new[] { live, dead })
+        {
+            foreach (var e in Members(fx, snake.snakeId))
+            {
+                var data = fx.World.Get<PieceScaleData>(e);
+                Assert.Equal(Expected(data.pieceIndex, data.scaleData), fx.World.Get<Scale>(e).Value.X, 4);
+            }
+        }
+    }
 }
