@@ -7,4 +7,9 @@ public struct SphereCollider
     public float radius;
     public uint category;
     public uint mask;
+
+    // Set by the trigger stage's resting grid: the slot + 1 of the entity whose body it holds (0 for
+    // none). Read beside the record, so the per-frame gather passes a resting body without a lookup;
+    // a copy carries it to another slot, where it does not match, and a new record clears it.
+    internal int restingSlot;
 }

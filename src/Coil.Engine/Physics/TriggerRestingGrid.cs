@@ -11,9 +11,12 @@ namespace Coil.Engine.Physics;
 /// moving ones until then; a woken body leaves at once.
 /// </summary>
 /// <remarks>
-/// Entries hold the entity's slot and version and are checked against the world when a query finds
-/// them, so a resting body destroyed without being woken, or its slot reused, drops out by itself.
-/// What the grid cannot see is a write to a resting body's position or collider: the game wakes a
+/// A body in the grid carries a mark on its collider record (<see cref="SphereCollider.restingSlot"/>),
+/// set and cleared with its entry, which the gather reads beside the record to pass it by. Entries
+/// hold the entity's slot and version and are checked against the world and the mark when a query
+/// finds them, so a resting body destroyed without being woken, its slot reused, its record written
+/// anew or copied to another entity, is handled by the gather or by nobody, never by both. What the
+/// grid cannot see is a write into a resting body's position or collider fields: the game wakes a
 /// body before it moves it (<see cref="Verify"/> checks that in tests).
 /// </remarks>
 internal sealed class TriggerRestingGrid
@@ -33,8 +36,6 @@ internal sealed class TriggerRestingGrid
     // most one live entry per slot, and it is the one _entryOf names.
     private int[] _wanted = new int[64];
     private int[] _entryOf = new int[64];
-    // The version of the body whose entry _entryOf names (0 for none): the gather's one read per collider.
-    private int[] _heldVersion = new int[64];
     private int[] _seen = new int[64];
     private int _stamp;
 
@@ -131,13 +132,10 @@ internal sealed class TriggerRestingGrid
     {
         Sorted[entry] = float.NaN;
         _entryOf[slot] = 0;
-        _heldVersion[slot] = 0;
+        Unmark(slot, Versions[entry]);
         _departed++;
     }
 
-    /// <summary>Per slot, the version of the entity whose body is in the grid (0 for none): a live
-    /// collider whose slot's version matches is resting, and the gather leaves it out.</summary>
-    internal int[] HeldVersions => _heldVersion;
 
     /// <summary>Points the grid at this frame's world and the stage's table of entities by key.</summary>
     public void Bind(EntityWorld world, ComponentStore<SphereCollider> colliders, ComponentStore<Position> positions, Entity[] entities)
@@ -150,7 +148,8 @@ internal sealed class TriggerRestingGrid
     }
 
     /// <summary>The key (collider dense index) of a found entry, with its entity recorded for the
-    /// stage, or -1 when the body has gone, lost a record or became a template.</summary>
+    /// stage, or -1 when the body has gone, lost a record or its mark, or became a template: then
+    /// the gather has it, or nobody should.</summary>
     internal int Resolve(int entry)
     {
         int slot = Slots[entry];
@@ -158,10 +157,20 @@ internal sealed class TriggerRestingGrid
         if (!_world.Exists(e) || _world.IsPrefabSlot(slot) || !_positions.Has(slot))
             return -1;
         int key = _colliders.DenseIndexOf(slot);
-        if (key < 0)
+        if (key < 0 || _colliders.AtDense(key).restingSlot != slot + 1)
             return -1;
         _entities[key] = e;
         return key;
+    }
+
+    // The body leaves the grid: its collider, if the same entity still has one, loses the mark.
+    private void Unmark(int slot, int version)
+    {
+        if (!_world.Exists(new Entity(slot, version)))
+            return;
+        int c = _colliders.DenseIndexOf(slot);
+        if (c >= 0 && _colliders.AtDense(c).restingSlot == slot + 1)
+            _colliders.AtDense(c).restingSlot = 0;
     }
 
     public bool NeedsRebuild =>
@@ -184,7 +193,7 @@ internal sealed class TriggerRestingGrid
                 continue;
             int slot = Slots[entry];
             _entryOf[slot] = 0;
-            _heldVersion[slot] = 0;
+            Unmark(slot, Versions[entry]);
             Take(world, slot, Versions[entry], ref taken);
         }
         for (int i = 0; i < _pendingCount; i++)
@@ -212,6 +221,8 @@ internal sealed class TriggerRestingGrid
         bool finite = float.IsFinite(position.X) && float.IsFinite(position.Y) && float.IsFinite(position.Z) && float.IsFinite(collider.radius);
         if (collider.mask != 0 || collider.category == 0 || !finite)
             return;
+        // From here the gather passes it: the mark and the entry come and go together.
+        _colliders.AtDense(c).restingSlot = slot + 1;
         _takenBodies[taken] = new TriggerBody(position, collider.radius, collider.category, 0);
         _takenSlots[taken] = slot;
         _takenVersions[taken] = version;
@@ -294,7 +305,6 @@ internal sealed class TriggerRestingGrid
             Slots[p] = _takenSlots[i];
             Versions[p] = _takenVersions[i];
             _entryOf[_takenSlots[i]] = p + 1;
-            _heldVersion[_takenSlots[i]] = _takenVersions[i];
             int grid = GridOfBit[BitOperations.TrailingZeroCount(body.Category)];
             GridCategories[grid] |= body.Category;
             GridRadius[grid] = MathF.Max(GridRadius[grid], body.Radius);
@@ -323,8 +333,8 @@ internal sealed class TriggerRestingGrid
                 continue;
             int p = _positions.DenseIndexOf(slot);
             int c = _colliders.DenseIndexOf(slot);
-            // A body that lost a record drops out by itself.
-            if (p < 0 || c < 0)
+            // A body that lost a record or its mark drops out by itself.
+            if (p < 0 || c < 0 || _colliders.AtDense(c).restingSlot != slot + 1)
                 continue;
             var position = _positions.AtDense(p).Value;
             ref readonly var collider = ref _colliders.AtDense(c);
@@ -341,7 +351,6 @@ internal sealed class TriggerRestingGrid
         int size = (int)BitOperations.RoundUpToPowerOf2((uint)slots);
         Array.Resize(ref _wanted, size);
         Array.Resize(ref _entryOf, size);
-        Array.Resize(ref _heldVersion, size);
         Array.Resize(ref _seen, size);
     }
 

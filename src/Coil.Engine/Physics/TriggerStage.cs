@@ -122,20 +122,19 @@ public sealed class TriggerStage : SystemBase
         var bodies = _bodies.AsSpan();
         var entities = _entities.AsSpan(0, bodies.Length);
         var keys = _keys.AsSpan(0, bodies.Length);
-        int[] held = _resting.HeldVersions;
         int n = 0;
         for (int d = 0, count = colliders.Count; d < count; d++)
         {
             int slot = colliders.SlotAt(d);
-            // Live versions start at 1, so a slot holding nothing (0) never matches.
-            if (held[slot] == world.VersionAt(slot))
+            ref readonly var collider = ref colliders.AtDense(d);
+            // Marked by the resting grid for this very slot: the grid finds it.
+            if (collider.restingSlot == slot + 1)
                 continue;
             int p = positions.DenseIndexOf(slot);
             if (p < 0 || world.IsPrefabSlot(slot))
                 continue;
             keys[n] = d;
             entities[d] = world.HandleOf(slot);
-            ref readonly var collider = ref colliders.AtDense(d);
             bodies[n++] = new TriggerBody(positions.AtDense(p).Value, collider.radius, collider.category, collider.mask);
         }
         return n;

@@ -128,7 +128,7 @@ public class TriggerRestingTests
                 world.Get<Position>(e).Value += new Vector3(random.Next(-6, 7), 0f, random.Next(-6, 7));
             for (int n = random.Next(1, 12); n > 0; n--)
             {
-                int roll = random.Next(13);
+                int roll = random.Next(15);
                 var e = scene.Still.Count > 0 ? scene.Pick(scene.Still) : Entity.Null;
                 switch (roll)
                 {
@@ -213,6 +213,19 @@ public class TriggerRestingTests
                         scene.Resting.Wake(brief);
                         scene.Still.Remove(brief);
                         world.Destroy(brief);
+                        break;
+                    case 12:
+                        // A record written whole drops the grid's mark: the body is gathered again.
+                        what = "collider record replaced without waking";
+                        var old = world.Get<SphereCollider>(e);
+                        world.Set(e, new SphereCollider { radius = old.radius + 3f, category = old.category, mask = old.mask });
+                        break;
+                    case 13:
+                        // A copy carries the record, mark and all, to another slot, and moves.
+                        what = "resting item copied, copy moved";
+                        var copy = world.Instantiate(e);
+                        world.Get<Position>(copy).Value += new Vector3(20f, 0f, 0f);
+                        scene.Movers.Add(copy);
                         break;
                     default:
                         what = "far away food laid";
