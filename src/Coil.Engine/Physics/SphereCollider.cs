@@ -8,8 +8,10 @@ public struct SphereCollider
     public uint category;
     public uint mask;
 
-    // Set by the trigger stage's resting grid: the slot + 1 of the entity whose body it holds (0 for
-    // none). Read beside the record, so the per-frame gather passes a resting body without a lookup;
-    // a copy carries it to another slot, where it does not match, and a new record clears it.
+    // Set by the trigger stage's resting grid: the slot + 1 and version of the entity whose body it
+    // holds (0 for none). Read beside the record, so the per-frame gather passes a resting body
+    // without a lookup of its own; a copy of the record carries it to another entity, where it does
+    // not match, and a new record clears it.
     internal int restingSlot;
+    internal int restingVersion;
 }

@@ -157,7 +157,7 @@ internal sealed class TriggerRestingGrid
         if (!_world.Exists(e) || _world.IsPrefabSlot(slot) || !_positions.Has(slot))
             return -1;
         int key = _colliders.DenseIndexOf(slot);
-        if (key < 0 || _colliders.AtDense(key).restingSlot != slot + 1)
+        if (key < 0 || !IsMarked(in _colliders.AtDense(key), e))
             return -1;
         _entities[key] = e;
         return key;
@@ -169,9 +169,16 @@ internal sealed class TriggerRestingGrid
         if (!_world.Exists(new Entity(slot, version)))
             return;
         int c = _colliders.DenseIndexOf(slot);
-        if (c >= 0 && _colliders.AtDense(c).restingSlot == slot + 1)
+        if (c >= 0 && IsMarked(in _colliders.AtDense(c), new Entity(slot, version)))
+        {
             _colliders.AtDense(c).restingSlot = 0;
+            _colliders.AtDense(c).restingVersion = 0;
+        }
     }
+
+    /// <summary>Whether the record bears the grid's mark for <paramref name="e"/>.</summary>
+    internal static bool IsMarked(in SphereCollider collider, Entity e) =>
+        collider.restingSlot == e.Index + 1 && collider.restingVersion == e.Version;
 
     public bool NeedsRebuild =>
         _pendingCount > 0 && (_pendingCount + _departed) * RebuildShare > Count + RebuildFloor * RebuildShare;
@@ -223,6 +230,7 @@ internal sealed class TriggerRestingGrid
             return;
         // From here the gather passes it: the mark and the entry come and go together.
         _colliders.AtDense(c).restingSlot = slot + 1;
+        _colliders.AtDense(c).restingVersion = version;
         _takenBodies[taken] = new TriggerBody(position, collider.radius, collider.category, 0);
         _takenSlots[taken] = slot;
         _takenVersions[taken] = version;
@@ -334,7 +342,7 @@ internal sealed class TriggerRestingGrid
             int p = _positions.DenseIndexOf(slot);
             int c = _colliders.DenseIndexOf(slot);
             // A body that lost a record or its mark drops out by itself.
-            if (p < 0 || c < 0 || _colliders.AtDense(c).restingSlot != slot + 1)
+            if (p < 0 || c < 0 || !IsMarked(in _colliders.AtDense(c), e))
                 continue;
             var position = _positions.AtDense(p).Value;
             ref readonly var collider = ref _colliders.AtDense(c);

@@ -127,8 +127,9 @@ public sealed class TriggerStage : SystemBase
         {
             int slot = colliders.SlotAt(d);
             ref readonly var collider = ref colliders.AtDense(d);
-            // Marked by the resting grid for this very slot: the grid finds it.
-            if (collider.restingSlot == slot + 1)
+            // Marked by the resting grid for this very entity: the grid finds it. The version is read
+            // only where the slot matches.
+            if (collider.restingSlot == slot + 1 && collider.restingVersion == world.VersionAt(slot))
                 continue;
             int p = positions.DenseIndexOf(slot);
             if (p < 0 || world.IsPrefabSlot(slot))

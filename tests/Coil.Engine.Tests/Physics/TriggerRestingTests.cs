@@ -128,7 +128,7 @@ public class TriggerRestingTests
                 world.Get<Position>(e).Value += new Vector3(random.Next(-6, 7), 0f, random.Next(-6, 7));
             for (int n = random.Next(1, 12); n > 0; n--)
             {
-                int roll = random.Next(15);
+                int roll = random.Next(16);
                 var e = scene.Still.Count > 0 ? scene.Pick(scene.Still) : Entity.Null;
                 switch (roll)
                 {
@@ -226,6 +226,19 @@ public class TriggerRestingTests
                         var copy = world.Instantiate(e);
                         world.Get<Position>(copy).Value += new Vector3(20f, 0f, 0f);
                         scene.Movers.Add(copy);
+                        break;
+                    case 14:
+                        // Its record kept, the entity destroyed unannounced, and the record given to a
+                        // new entity in the same slot elsewhere: the new one must be gathered.
+                        what = "record handed to the slot's next entity";
+                        var kept = world.Get<SphereCollider>(e);
+                        world.Destroy(e);
+                        scene.Still.Remove(e);
+                        var heir = world.Create();
+                        Assert.Equal(e.Index, heir.Index);
+                        world.Add(heir, new Position { Value = scene.Anywhere() });
+                        world.Add(heir, kept);
+                        scene.Movers.Add(heir);
                         break;
                     default:
                         what = "far away food laid";
