@@ -161,15 +161,18 @@ internal sealed class Autopilot
     {
         var best = Entity.Null;
         var bestCost = float.MaxValue;
+        // The query gives the order; the records are read straight from their columns (no per-read checks).
+        var foods = world.Column<FoodData>();
+        var positions = world.Column<Position>();
         foreach (var e in world.Query<FoodData, Position>())
         {
-            ref readonly var food = ref world.Get<FoodData>(e);
+            ref readonly var food = ref foods.Get(e.Index);
             if (food.absorbed || food.shouldDestroy)
             {
                 continue;
             }
 
-            var d = world.Get<Position>(e).Value - position;
+            var d = positions.Get(e.Index).Value - position;
             var distance = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
             if (distance > FoodSearchRadius)
             {
@@ -215,33 +218,38 @@ internal sealed class Autopilot
     private static Vector2 Danger(EntityWorld world, int ownId, GameVector3 position, float scale, GameVector3 forward)
     {
         var push = Vector2.Zero;
+        // Every body piece each step: the records are read straight from their columns, in the query's order.
+        var pieces = world.Column<PieceData>();
+        var heads = world.Column<SnakeHeadData>();
+        var positions = world.Column<Position>();
+        var scales = world.Column<Scale>();
         foreach (var e in world.Query<PieceData, Position>())
         {
-            if (world.Get<PieceData>(e).snakeId == ownId)
+            if (pieces.Get(e.Index).snakeId == ownId)
             {
                 continue;
             }
 
-            push += Repel(world, e, position, scale, forward);
+            push += Repel(positions, scales, e.Index, position, scale, forward);
         }
 
         foreach (var e in world.Query<SnakeHeadData, Position>())
         {
-            if (world.Get<SnakeHeadData>(e).snakeId != ownId)
+            if (heads.Get(e.Index).snakeId != ownId)
             {
-                push += Repel(world, e, position, scale, forward);
+                push += Repel(positions, scales, e.Index, position, scale, forward);
             }
         }
 
         return push;
     }
 
-    private static Vector2 Repel(EntityWorld world, Entity other, GameVector3 position, float scale, GameVector3 forward)
+    private static Vector2 Repel(ComponentStore<Position> positions, ComponentStore<Scale> scales, int other, GameVector3 position, float scale, GameVector3 forward)
     {
-        var p = world.Get<Position>(other).Value;
+        var p = positions.Get(other).Value;
         var dx = position.X - p.X;
         var dz = position.Z - p.Z;
-        var otherScale = world.Has<Scale>(other) ? world.Get<Scale>(other).Value.X : scale;
+        var otherScale = scales.Has(other) ? scales.Get(other).Value.X : scale;
         var reach = DangerReach * (scale + otherScale) * 0.5f;
         var d2 = dx * dx + dz * dz;
         if (d2 >= reach * reach || d2 < 1e-6f)
