@@ -89,27 +89,18 @@ internal sealed class WorldRenderer : IDisposable
             _textures.Add(_sprites.Get(paths[_textures.Count - TextureIds.FirstPicture]));
         }
 
+        // One batch for every layer: they share their states and are drawn in order, so a layer that
+        // ends on the texture the next begins with costs no extra draw call, and none costs its own flush.
         Begin();
         _scene.FoodHalos.Draw(_batch, _textures);
         _scene.FoodCores.Draw(_batch, _textures);
-        _batch.End();
-
-        Begin();
         _scene.Shadows.Draw(_batch, _textures);
-        _batch.End();
-
-        Begin();
         _scene.Snakes.Draw(_batch, _textures);
-        _batch.End();
-
         if (_scene.DuelEdge is { } edge)
         {
-            Begin();
             DrawDuelEdge(edge);
-            _batch.End();
         }
 
-        Begin();
         var names = DrawNames(_scene.Names, Views.UiTheme.ScaleFor(arena.Camera.screenHeight, access.InterfaceScale), access.HighContrast);
         _batch.End();
 
