@@ -44,6 +44,8 @@ internal sealed class HudRenderer : IDisposable
     private readonly Dictionary<string, string> _fitted = new(StringComparer.Ordinal);
     private float _fittedRoom = -1f;
     private const string ScoreReserve = "000000";
+    private SpriteFontBase? _reserveFont;
+    private float _reserveWidth;
     private readonly Hud.KillFeedView _killFeed;
 
     public HudRenderer(GraphicsDevice device, SpriteLibrary sprites, FontLibrary fonts)
@@ -177,9 +179,21 @@ internal sealed class HudRenderer : IDisposable
         font.DrawText(_batch, rank, new Vector2(left + pad, y), text);
         var size = font.MeasureString(points);
         // Room for six digits of score on every row, so all rows cut names alike and the cut names keep.
-        var room = boardWidth - 2 * pad - 44 * scale - font.MeasureString(ScoreReserve).X - 8 * scale;
+        var room = boardWidth - 2 * pad - 44 * scale - ReserveWidth(font) - 8 * scale;
         font.DrawText(_batch, Fitted(font, name, room), new Vector2(left + pad + 44 * scale, y), text);
         font.DrawText(_batch, points, new Vector2(left + boardWidth - pad - size.X, y), text);
+    }
+
+    /// <summary>The width of <see cref="ScoreReserve"/> in <paramref name="font"/>, measured once per font, not per row and frame.</summary>
+    private float ReserveWidth(SpriteFontBase font)
+    {
+        if (!ReferenceEquals(font, _reserveFont))
+        {
+            _reserveFont = font;
+            _reserveWidth = font.MeasureString(ScoreReserve).X;
+        }
+
+        return _reserveWidth;
     }
 
     /// <summary>The name cut with an ellipsis to <paramref name="room"/> pixels, so a long one never runs into its score.

@@ -52,6 +52,7 @@ internal sealed class MenuLayer : IInputLayer, IDisposable
     private readonly List<UiTheme> _themes = new();
     private readonly Dictionary<string, Vector2> _designSizes = new(StringComparer.Ordinal);
     private float[] _builtScales = [];
+    private (int Width, int Height, float Scale) _builtFor;
     private float[] _scales = [];
     private (string Name, Func<UiTheme, PanelView> Make)[]? _factories;
     private (string Panel, string Stop)? _restoreFocus;
@@ -158,9 +159,9 @@ internal sealed class MenuLayer : IInputLayer, IDisposable
         SyncViews();
         RestoreFocus();
         _windowActive = windowActive;
-        if (windowActive)
+        if (windowActive && HandleKeys(input))
         {
-            HandleKeys(input);
+            // A key may have shown or hidden a panel.
             SyncViews();
         }
 
@@ -241,6 +242,12 @@ internal sealed class MenuLayer : IInputLayer, IDisposable
     private void EnsureBuilt(UiModels ui, int width, int height)
     {
         var requested = UiTheme.ScaleFor(height, _arena.Accessibility.InterfaceScale);
+        if (_theme is not null && (width, height, requested) == _builtFor)
+        {
+            // Nothing the build depends on has moved since the last look.
+            return;
+        }
+
         var factories = Factories(ui);
         if (_scales.Length != factories.Length)
         {
@@ -257,6 +264,7 @@ internal sealed class MenuLayer : IInputLayer, IDisposable
 
         if (_theme is not null && !unmeasured && Math.Abs(_theme.Scale - requested) < 0.001f && scales.AsSpan().SequenceEqual(_builtScales))
         {
+            _builtFor = (width, height, requested);
             return;
         }
 
@@ -298,6 +306,7 @@ internal sealed class MenuLayer : IInputLayer, IDisposable
         }
 
         _builtScales = (float[])scales.Clone();
+        _builtFor = (width, height, requested);
         var root = new Panel();
         foreach (var child in ui.Canvas.children)
         {
@@ -486,7 +495,8 @@ internal sealed class MenuLayer : IInputLayer, IDisposable
         return null;
     }
 
-    private void HandleKeys(in InputFrame input)
+    /// <summary>The menu keys of this update; false when none was pressed.</summary>
+    private bool HandleKeys(in InputFrame input)
     {
         var move = input.Move;
         var confirm = input.Confirm;
@@ -494,7 +504,7 @@ internal sealed class MenuLayer : IInputLayer, IDisposable
         var pause = input.Pause;
         if (!confirm && !back && !pause && move == MenuMove.None)
         {
-            return;
+            return false;
         }
 
         var top = TopView(takingInput: true);
@@ -503,13 +513,13 @@ internal sealed class MenuLayer : IInputLayer, IDisposable
             // Left and Right move within the text; the menu keys leave the field, the text going along.
             if (move is MenuMove.Left or MenuMove.Right)
             {
-                return;
+                return true;
             }
 
             typing.ReleaseField();
             if (back)
             {
-                return;
+                return true;
             }
         }
 
@@ -541,6 +551,8 @@ internal sealed class MenuLayer : IInputLayer, IDisposable
             manager.TogglePause();
             Log.Info(manager.IsPaused ? "Paused by Esc" : "Resumed by Esc");
         }
+
+        return true;
     }
 
     /// <summary>No widget keeps the keyboard once its panel is not the one on top: in a game every key is the game's.</summary>
