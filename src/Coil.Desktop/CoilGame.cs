@@ -11,6 +11,8 @@ using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
+using Myra;
+using Myra.Graphics2D.UI.Styles;
 
 namespace Coil.Desktop;
 
@@ -122,10 +124,10 @@ internal sealed partial class CoilGame : Microsoft.Xna.Framework.Game
             Log.Info("Autoplay requested");
         }
 
-        _session = _sessionStart.GetAwaiter().GetResult();
-        RestorePlacement(_session.Settings);
-        ApplyDrawRate(_session.Settings.VSync);
-        _drawTrace = _options.TraceDrawPath is { } path ? new DrawTrace(path) : null;
+        // The menus' default styles (a texture atlas and a font, some 90 ms) are loaded now, while the scene
+        // is still being made on its worker thread; LoadContent takes the scene after the renderers.
+        MyraEnvironment.Game = this;
+        _ = Stylesheet.Current;
         base.Initialize();
     }
 
@@ -146,6 +148,11 @@ internal sealed partial class CoilGame : Microsoft.Xna.Framework.Game
         _minimap = new MinimapView(GraphicsDevice, _sprites);
         _feedback = new FeedbackView(GraphicsDevice, _fonts, _motion);
         _input = new DesktopInput(Window);
+
+        _session = _sessionStart.GetAwaiter().GetResult();
+        RestorePlacement(_session.Settings);
+        ApplyDrawRate(_session.Settings.VSync);
+        _drawTrace = _options.TraceDrawPath is { } path ? new DrawTrace(path) : null;
         _menus = new MenuLayer(this, _session!.Arena, _fonts, _sprites, _input, _session.Settings, _options.TraceUiPath, ApplyDrawRate);
         _session.Input.Overlay = _menus;
         _session.Input.BoostArea = () => _hud?.BoostArea;
