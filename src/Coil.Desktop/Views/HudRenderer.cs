@@ -35,7 +35,7 @@ internal sealed class HudRenderer : IDisposable
     private static readonly Color PlayerText = new(255, 255, 255);
     private static readonly Color RankRule = new Color(160, 180, 205) * 0.5f;
 
-    private readonly SpriteBatch _batch;
+    private readonly Hud.HudBatches _batches;
     private readonly SpriteLibrary _sprites;
     private readonly FontLibrary _fonts;
     private readonly string[] _ranks = new string[MaxRanks];
@@ -50,7 +50,7 @@ internal sealed class HudRenderer : IDisposable
 
     public HudRenderer(GraphicsDevice device, SpriteLibrary sprites, FontLibrary fonts)
     {
-        _batch = new SpriteBatch(device);
+        _batches = new Hud.HudBatches(device);
         _sprites = sprites;
         _fonts = fonts;
         _killFeed = new Hud.KillFeedView(sprites, fonts);
@@ -74,7 +74,7 @@ internal sealed class HudRenderer : IDisposable
         }
 
         var scale = UiTheme.ScaleFor(height, arena.Accessibility.InterfaceScale);
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
+        _batches.Begin();
         if (touchControls)
         {
             DrawControls(ui.Controls, width, height, scale);
@@ -84,10 +84,10 @@ internal sealed class HudRenderer : IDisposable
         DrawScore(arena, height, scale);
         if (arena.Deaths is { } deaths)
         {
-            _killFeed.Draw(_batch, deaths.Feed, arena.Scene.Time.time, scale);
+            _killFeed.Draw(_batches, deaths.Feed, arena.Scene.Time.time, scale);
         }
 
-        _batch.End();
+        _batches.End();
     }
 
     private void DrawBoard(ArenaScene arena, int width, int height, float scale)
@@ -125,7 +125,7 @@ internal sealed class HudRenderer : IDisposable
         var pad = 10 * scale;
         var gap = rankRow ? 8 * scale : 0f;
         var shownRows = rows + (rankRow ? 1 : 0);
-        _batch.Draw(_sprites.Pixel, new Rectangle((int)left, (int)top, (int)boardWidth, (int)(shownRows * lineHeight + 2 * pad + gap)), BoardFill);
+        _batches.Under.Draw(_sprites.Pixel, new Rectangle((int)left, (int)top, (int)boardWidth, (int)(shownRows * lineHeight + 2 * pad + gap)), BoardFill);
         var y = top + pad;
         var rank = 0;
         foreach (var row in board.infoPoints)
@@ -151,7 +151,7 @@ internal sealed class HudRenderer : IDisposable
         if (rankRow)
         {
             // Outside the shown ranks: a last row with the player's own rank and score.
-            _batch.Draw(_sprites.Pixel, new Rectangle((int)(left + pad), (int)(y + gap / 2 - 1), (int)(boardWidth - 2 * pad), Math.Max(1, (int)scale)), RankRule);
+            _batches.Under.Draw(_sprites.Pixel, new Rectangle((int)(left + pad), (int)(y + gap / 2 - 1), (int)(boardWidth - 2 * pad), Math.Max(1, (int)scale)), RankRule);
             y += gap;
             DrawRow(font, left, y, boardWidth, lineHeight, pad, scale, RankText(playerRank), player!.snakeName, NumberText(player.points), null);
         }
@@ -172,16 +172,16 @@ internal sealed class HudRenderer : IDisposable
         var text = color ?? PlayerText;
         if (color is null)
         {
-            _batch.Draw(_sprites.Pixel, new Rectangle((int)left, (int)(y - 2 * scale), (int)boardWidth, (int)lineHeight), PlayerFill);
-            _batch.Draw(_sprites.Pixel, new Rectangle((int)left, (int)(y - 2 * scale), (int)(4 * scale), (int)lineHeight), PlayerEdge);
+            _batches.Under.Draw(_sprites.Pixel, new Rectangle((int)left, (int)(y - 2 * scale), (int)boardWidth, (int)lineHeight), PlayerFill);
+            _batches.Under.Draw(_sprites.Pixel, new Rectangle((int)left, (int)(y - 2 * scale), (int)(4 * scale), (int)lineHeight), PlayerEdge);
         }
 
-        font.DrawText(_batch, rank, new Vector2(left + pad, y), text);
+        font.DrawText(_batches.Bold, rank, new Vector2(left + pad, y), text);
         var size = font.MeasureString(points);
         // Room for six digits of score on every row, so all rows cut names alike and the cut names keep.
         var room = boardWidth - 2 * pad - 44 * scale - ReserveWidth(font) - 8 * scale;
-        font.DrawText(_batch, Fitted(font, name, room), new Vector2(left + pad + 44 * scale, y), text);
-        font.DrawText(_batch, points, new Vector2(left + boardWidth - pad - size.X, y), text);
+        font.DrawText(_batches.Bold, Fitted(font, name, room), new Vector2(left + pad + 44 * scale, y), text);
+        font.DrawText(_batches.Bold, points, new Vector2(left + boardWidth - pad - size.X, y), text);
     }
 
     /// <summary>The width of <see cref="ScoreReserve"/> in <paramref name="font"/>, measured once per font, not per row and frame.</summary>
@@ -292,8 +292,8 @@ internal sealed class HudRenderer : IDisposable
 
         var x = 22 * scale;
         var y = height - 66 * scale;
-        caption.DrawText(_batch, "Score", new Vector2(x, y), new Color(190, 205, 225));
-        value.DrawText(_batch, TextOf(board.scoreGame), new Vector2(x + 62 * scale, y - 12 * scale), Color.White);
+        caption.DrawText(_batches.Regular, "Score", new Vector2(x, y), new Color(190, 205, 225));
+        value.DrawText(_batches.Bold, TextOf(board.scoreGame), new Vector2(x + 62 * scale, y - 12 * scale), Color.White);
     }
 
     /// <summary>A model text for drawing. Scores are drawn from their number through a reused buffer,
@@ -325,7 +325,7 @@ internal sealed class HudRenderer : IDisposable
         {
             var c = arrow.color;
             var at = ScreenSpace.ToMonoGamePixel(new System.Numerics.Vector3(arrow.position.X, arrow.position.Y, 0), height);
-            _batch.Draw(arrowTexture, at, null, new Color(c.r * c.a, c.g * c.a, c.b * c.a, c.a), -MathHelper.ToRadians(arrow.rotation),
+            _batches.Under.Draw(arrowTexture, at, null, new Color(c.r * c.a, c.g * c.a, c.b * c.a, c.a), -MathHelper.ToRadians(arrow.rotation),
                 new Vector2(arrowTexture.Width / 2f, arrowTexture.Height / 2f), 1.1f * scale, SpriteEffects.None, 0f);
         }
 
@@ -377,7 +377,7 @@ internal sealed class HudRenderer : IDisposable
         var size = (boost.IsPressed ? 118 : 108) * scale;
         var alpha = boost.IsPressed ? 1f : 0.7f;
         var area = new Rectangle((int)(center.X - size / 2), (int)(center.Y - size / 2), (int)size, (int)size);
-        _batch.Draw(texture, area, Color.White * alpha);
+        _batches.Under.Draw(texture, area, Color.White * alpha);
         BoostArea = area;
     }
 
@@ -389,10 +389,10 @@ internal sealed class HudRenderer : IDisposable
         }
 
         var c = image.color;
-        _batch.Draw(texture, new Rectangle((int)(center.X - size / 2), (int)(center.Y - size / 2), (int)size, (int)size), new Color(c.r, c.g, c.b) * (c.a * alpha));
+        _batches.Under.Draw(texture, new Rectangle((int)(center.X - size / 2), (int)(center.Y - size / 2), (int)size, (int)size), new Color(c.r, c.g, c.b) * (c.a * alpha));
     }
 
     private static Color ToColor(Coil.Engine.Rendering.Color4 c) => new(c.r, c.g, c.b, c.a);
 
-    public void Dispose() => _batch.Dispose();
+    public void Dispose() => _batches.Dispose();
 }

@@ -30,8 +30,8 @@ internal sealed class KillFeedView
         _fonts = fonts;
     }
 
-    /// <summary>Draws <paramref name="feed"/> as of scene time <paramref name="now"/>; the batch is begun.</summary>
-    public void Draw(SpriteBatch batch, KillFeed feed, double now, float scale)
+    /// <summary>Draws <paramref name="feed"/> as of scene time <paramref name="now"/>; the batches are begun.</summary>
+    public void Draw(HudBatches batches, KillFeed feed, double now, float scale)
     {
         if (feed.Count == 0)
         {
@@ -63,16 +63,16 @@ internal sealed class KillFeedView
             var victimWidth = line.victim.Length > 0 ? name.MeasureString(line.victim).X : 0f;
             var band = line.playerVictim ? DeathBand : line.playerKiller ? KillBand : Band;
             var width = killerWidth + verbWidth + victimWidth + 2 * pad;
-            batch.Draw(_sprites.Pixel, new Rectangle((int)x, (int)y, (int)width, (int)(lineHeight - 4 * scale)), band * alpha);
+            batches.Under.Draw(_sprites.Pixel, new Rectangle((int)x, (int)y, (int)width, (int)(lineHeight - 4 * scale)), band * alpha);
 
             var at = new Vector2(x + pad, y + 2 * scale);
-            name.DrawText(batch, line.killer, at, (line.playerKiller ? You : ToColor(line.killerColor)) * alpha);
+            name.DrawText(batches.Bold, line.killer, at, (line.playerKiller ? You : ToColor(line.killerColor)) * alpha);
             at.X += killerWidth;
-            verb.DrawText(batch, line.verb, at, Verb * alpha);
+            verb.DrawText(batches.Regular, line.verb, at, Verb * alpha);
             at.X += verbWidth;
             if (line.victim.Length > 0)
             {
-                name.DrawText(batch, line.victim, at, ToColor(line.victimColor) * alpha);
+                name.DrawText(batches.Bold, line.victim, at, ToColor(line.victimColor) * alpha);
             }
 
             y += lineHeight;
