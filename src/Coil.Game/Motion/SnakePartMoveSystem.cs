@@ -1,5 +1,6 @@
 using System.Numerics;
 using Coil.Engine.Entities;
+using Coil.Engine.Physics;
 using Coil.Engine.Scene;
 using Coil.Engine.Transforms;
 using Coil.Game.Snakes;
@@ -24,13 +25,15 @@ public sealed class SnakePartMoveSystem : SystemBase
         // The stores are looked up once, not per record.
         var pieces = World.Column<PieceData>();
         var positions = World.Column<Position>();
-        // No rule depends on the order of these two stores (the trigger stage walks the colliders'):
-        // kept in body order, a snake's pieces are read and written where they lie.
+        // No rule depends on the order of these two stores: kept in body order, a snake's pieces are
+        // read and written where they lie. The trigger stage walks the colliders' order, unless some
+        // collider had no position (none has in the game); then the positions keep theirs.
         if (spawner is not null && _order.Scattered)
         {
             var bodies = _order.LiveBodies(World, spawner);
             pieces.Reorder(bodies);
-            positions.Reorder(bodies);
+            if (World.Count<SphereCollider>() <= positions.Count)
+                positions.Reorder(bodies);
         }
         int placed = 0, strays = 0;
         // One snake at a time, follow then place: its saved positions are still in the caches when
