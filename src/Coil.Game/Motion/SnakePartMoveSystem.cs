@@ -1,6 +1,5 @@
 using System.Numerics;
 using Coil.Engine.Entities;
-using Coil.Engine.Physics;
 using Coil.Engine.Scene;
 using Coil.Engine.Transforms;
 using Coil.Game.Snakes;
@@ -25,16 +24,11 @@ public sealed class SnakePartMoveSystem : SystemBase
         // The stores are looked up once, not per record.
         var pieces = World.Column<PieceData>();
         var positions = World.Column<Position>();
-        // No rule depends on the order of these two stores: kept in body order, a snake's pieces are
-        // read and written where they lie. The trigger stage walks the colliders' order, unless some
-        // collider had no position (none has in the game); then the positions keep theirs.
+        // No rule depends on the pieces' order: kept in body order, a snake's are read where they lie.
+        // The positions keep theirs, the colliders' (both are made and removed together), which the
+        // trigger stage walks; a snake's lie mostly as they were made, so they are looked for there first.
         if (spawner is not null && _order.Scattered)
-        {
-            var bodies = _order.LiveBodies(World, spawner);
-            pieces.Reorder(bodies);
-            if (World.Count<SphereCollider>() <= positions.Count)
-                positions.Reorder(bodies);
-        }
+            pieces.Reorder(_order.LiveBodies(World, spawner));
         int placed = 0, strays = 0;
         // One snake at a time, follow then place: its saved positions are still in the caches when
         // its pieces read them, however many snakes the arena holds.
@@ -88,11 +82,12 @@ public sealed class SnakePartMoveSystem : SystemBase
         var pieceRecords = pieces.Records;
         var positionRecords = positions.Records;
         int nextPiece = RecordRun.GroupStart, nextPosition = RecordRun.GroupStart;
-        int placed = 0, missed = 0;
+        // Only the pieces' strays count toward a sort: the positions are never sorted.
+        int placed = 0, missed = 0, positionsMissed = 0;
         foreach (var member in members)
         {
             int piece = RecordRun.Find(pieces, pieceSlots, member.Index, ref nextPiece, ref missed);
-            int position = RecordRun.Find(positions, positionSlots, member.Index, ref nextPosition, ref missed);
+            int position = RecordRun.Find(positions, positionSlots, member.Index, ref nextPosition, ref positionsMissed);
             if (piece < 0 || position < 0)
                 continue;
             int pieceIndex = pieceRecords[piece].pieceIndex;

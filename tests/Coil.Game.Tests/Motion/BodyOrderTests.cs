@@ -59,26 +59,22 @@ public class BodyOrderTests
             fx.Arena.Tick(1f / 60f);
 
         // The walks put the stores back in order once a sixteenth of what they reach is out of place.
-        foreach (int outOfPlace in new[] { OutOfPlace<PieceScaleData>(fx, out int a), OutOfPlace<Scale>(fx, out int b), OutOfPlace<Position>(fx, out int c) })
+        foreach (int outOfPlace in new[] { OutOfPlace<PieceScaleData>(fx, out int a), OutOfPlace<Scale>(fx, out int b), OutOfPlace<PieceData>(fx, out int c) })
             Assert.True(outOfPlace * 8 <= Math.Max(a, Math.Max(b, c)), $"{outOfPlace} of {a} out of place");
 
-        var positions = BySlot<Position>(world);
         var scales = BySlot<Scale>(world);
         var pieceScales = BySlot<PieceScaleData>(world);
         var pieces = BySlot<PieceData>(world);
         var bodies = new BodyOrder().LiveBodies(world, fx.Spawner);
         Assert.True(bodies.Length > 200);
-        world.Column<Position>().Reorder(bodies);
         world.Column<Scale>().Reorder(bodies);
         world.Column<PieceScaleData>().Reorder(bodies);
         world.Column<PieceData>().Reorder(bodies);
 
         Assert.Equal(0, OutOfPlace<PieceScaleData>(fx, out _));
         Assert.Equal(0, OutOfPlace<Scale>(fx, out _));
-        Assert.Equal(0, OutOfPlace<Position>(fx, out _));
         Assert.Equal(0, OutOfPlace<PieceData>(fx, out _));
         // Every record, of the snakes and of everything else, is where its entity finds it.
-        Assert.Equal(positions, BySlot<Position>(world));
         Assert.Equal(scales, BySlot<Scale>(world));
         Assert.Equal(pieceScales, BySlot<PieceScaleData>(world));
         Assert.Equal(pieces, BySlot<PieceData>(world));
