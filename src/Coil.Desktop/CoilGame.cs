@@ -11,8 +11,6 @@ using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
-using Myra;
-using Myra.Graphics2D.UI.Styles;
 
 namespace Coil.Desktop;
 
@@ -61,6 +59,7 @@ internal sealed partial class CoilGame : Microsoft.Xna.Framework.Game
     private bool _firstFrameShown;
     private readonly Task<GameSession> _sessionStart;
     private readonly Task<IReadOnlyList<DecodedPicture>> _pictures;
+    private readonly MenuStylesLoader _menuStyles = new();
 
     public CoilGame(CommandLineOptions options, string dataDir)
     {
@@ -95,8 +94,10 @@ internal sealed partial class CoilGame : Microsoft.Xna.Framework.Game
         Window.AllowUserResizing = true;
 
         // The scene and the pictures need no graphics device: they are made on worker threads while
-        // the device and the window are, and taken in Initialize and LoadContent.
+        // the device and the window are, and taken in LoadContent.
         _sessionStart = Task.Run(() => GameSession.Start(options, dataDir, DefaultWidth, DefaultHeight));
+        // The menus' styles need the device; they load beside the renderers (LoadContent takes the scene after them).
+        _graphics.DeviceCreated += (_, _) => _menuStyles.Start(this);
         _pictures = SpriteLibrary.DecodeInBackground(SpriteLibrary.DefaultRoot, "Masks", "Sprites");
     }
 
@@ -124,10 +125,6 @@ internal sealed partial class CoilGame : Microsoft.Xna.Framework.Game
             Log.Info("Autoplay requested");
         }
 
-        // The menus' default styles (a texture atlas and a font, some 90 ms) are loaded now, while the scene
-        // is still being made on its worker thread; LoadContent takes the scene after the renderers.
-        MyraEnvironment.Game = this;
-        _ = Stylesheet.Current;
         base.Initialize();
     }
 
@@ -148,6 +145,7 @@ internal sealed partial class CoilGame : Microsoft.Xna.Framework.Game
         _minimap = new MinimapView(GraphicsDevice, _sprites);
         _feedback = new FeedbackView(GraphicsDevice, _fonts, _motion);
         _input = new DesktopInput(Window);
+        _menuStyles.Wait();
 
         _session = _sessionStart.GetAwaiter().GetResult();
         RestorePlacement(_session.Settings);
