@@ -27,7 +27,7 @@ internal sealed class TriggerRestingGrid
 
     // Rebuild once the requests and departures since the last one pass this share of the grid: each
     // waiting body costs the gather a little every frame, each rebuild one sort of the resting bodies.
-    private const int RebuildShare = 32;
+    private const int RebuildShare = 16;
     private const int RebuildFloor = 64;
 
     private readonly float _cellSize;
@@ -200,14 +200,38 @@ internal sealed class TriggerRestingGrid
                 continue;
             int slot = Slots[entry];
             _entryOf[slot] = 0;
-            Unmark(slot, Versions[entry]);
-            Take(world, slot, Versions[entry], ref taken);
+            Keep(world, entry, ref taken);
         }
         for (int i = 0; i < _pendingCount; i++)
             Take(world, _pending[i].Index, _pending[i].Version, ref taken);
         _pendingCount = 0;
         _departed = 0;
         Sort(taken);
+    }
+
+    // A body already in the grid stays, with the values it was taken with (a resting body does not
+    // change, so its records need not be read again), while it still wants rest, lives with both
+    // records and bears the mark; otherwise it is taken afresh, or left to the gather.
+    private void Keep(EntityWorld world, int entry, ref int taken)
+    {
+        int slot = Slots[entry];
+        int version = Versions[entry];
+        var e = new Entity(slot, version);
+        int c = _colliders.DenseIndexOf(slot);
+        bool stays = _seen[slot] != _stamp && _wanted[slot] == version && c >= 0 && world.Exists(e)
+            && !world.IsPrefabSlot(slot) && IsMarked(in _colliders.AtDense(c), e) && _positions.Has(slot);
+        if (!stays)
+        {
+            Unmark(slot, version);
+            Take(world, slot, version, ref taken);
+            return;
+        }
+        _seen[slot] = _stamp;
+        var position = new Vector3(Sorted[entry], Heights[entry], Sorted[Stride + entry]);
+        _takenBodies[taken] = new TriggerBody(position, Sorted[2 * Stride + entry], Categories[entry], 0);
+        _takenSlots[taken] = slot;
+        _takenVersions[taken] = version;
+        taken++;
     }
 
     // A body joins when it still wants rest, lives, has both records, queries nothing and is found

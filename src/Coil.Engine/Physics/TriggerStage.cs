@@ -70,7 +70,12 @@ public sealed class TriggerStage : SystemBase
     /// <summary>The entity will not move, resize or change its collider until <see cref="Wake"/>
     /// (nor query: a body with a nonzero mask stays with the moving ones). It joins the resting grid
     /// at a later frame; destroying it without waking it is allowed.</summary>
-    public void Rest(Entity e) => _resting.Rest(World, e);
+    public void Rest(Entity e)
+    {
+        // Off, nothing would ever take the requests in.
+        if (KeepsRestingBodies)
+            _resting.Rest(World, e);
+    }
 
     /// <summary>The entity is about to move or change: from now on it is gathered every frame.</summary>
     public void Wake(Entity e) => _resting.Wake(e);
