@@ -210,23 +210,15 @@ internal sealed class TriggerRestingGrid
     }
 
     // A body already in the grid stays, with the values it was taken with (a resting body does not
-    // change, so its records need not be read again), while it still wants rest, lives with both
-    // records and bears the mark; otherwise it is taken afresh, or left to the gather.
+    // change), while its entity lives: one look at the world, and the records are not read again,
+    // so a rebuild costs little more than its sort. (A live entry always still wants rest: waking
+    // takes it out.) Whether the body kept its records and mark is checked when a query finds it.
     private void Keep(EntityWorld world, int entry, ref int taken)
     {
         int slot = Slots[entry];
         int version = Versions[entry];
-        var e = new Entity(slot, version);
-        int c = _colliders.DenseIndexOf(slot);
-        bool stays = _seen[slot] != _stamp && _wanted[slot] == version && c >= 0 && world.Exists(e)
-            && !world.IsPrefabSlot(slot) && IsMarked(in _colliders.AtDense(c), e) && _positions.Has(slot);
-        if (!stays)
-        {
-            Unmark(slot, version);
-            Take(world, slot, version, ref taken);
+        if (!world.Exists(new Entity(slot, version)))
             return;
-        }
-        _seen[slot] = _stamp;
         var position = new Vector3(Sorted[entry], Heights[entry], Sorted[Stride + entry]);
         _takenBodies[taken] = new TriggerBody(position, Sorted[2 * Stride + entry], Categories[entry], 0);
         _takenSlots[taken] = slot;
