@@ -15,7 +15,7 @@ namespace Coil.Bench.Frame;
 internal static class FrameBench
 {
     public const string Usage =
-        "frame [--seed N] [--scales K,K,...] [--warmup SECONDS] [--jit-warmup SECONDS] [--frames N] [--alloc]\n" +
+        "frame [--seed N] [--scales K,K,...] [--warmup SECONDS] [--jit-warmup SECONDS] [--frames N] [--alloc] [--paced]\n" +
         "    The whole frame at a full arena: arcade play started through the game manager, the population\n" +
         "    filled, dying and respawning. A throw-away arena of the same seed first runs until the compiler\n" +
         "    has settled (at least 8 s of wall time), then the measured arena runs 100 s of game time, and\n" +
@@ -25,6 +25,8 @@ internal static class FrameBench
         "    size mix and the food, the field's radius times sqrt(k); default 1) and ends with the scales side\n" +
         "    by side: 'frame --scales 1,2,5,10,15' is the scaling table. --alloc also puts the bytes on the\n" +
         "    part of the frame that allocated them (a diagnostic schedule; its times are not the headline).\n" +
+        "    --paced runs the measured frames one every 1/60 s of wall time, as the game's window does, in\n" +
+        "    place of back to back: each Tick then starts on caches that other work has had 16 ms to cool.\n" +
         "    Pin it to one core with taskset -c 0.";
 
     private const double MedianTarget = 0.10;
@@ -82,7 +84,11 @@ internal static class FrameBench
         Console.WriteLine($"  at the start of the measured run: {before.Describe()}");
         Console.WriteLine();
 
-        var result = Measure(run, options.Frames, probes);
+        var result = Measure(run, options.Frames, probes, options.Paced);
+        if (options.Paced)
+        {
+            Console.WriteLine("Paced: one measured frame every 1/60 s of wall time, as the game's window runs them");
+        }
         var after = run.Census();
         Print(run, result, after, probes);
         return Summary.Of(scale, result, before, after);
@@ -153,7 +159,7 @@ internal static class FrameBench
         Thread.Sleep(200);
     }
 
-    private static Result Measure(ArenaRun run, int frames, AllocationProbes? probes)
+    private static Result Measure(ArenaRun run, int frames, AllocationProbes? probes, bool paced)
     {
         var scene = run.Arena.Scene;
         var schedule = scene.Schedule!;
@@ -177,8 +183,20 @@ internal static class FrameBench
         long compiledBefore = JitInfo.GetCompiledMethodCount();
         schedule.ResetTimes();
 
+        long period = Stopwatch.Frequency / 60;
+        long due = Stopwatch.GetTimestamp();
         for (int f = 0; f < frames; f++)
         {
+            if (paced)
+            {
+                // The window's pace: the next frame starts 1/60 s after the last one did.
+                due += period;
+                while (Stopwatch.GetTimestamp() < due)
+                {
+                    Thread.Sleep(1);
+                }
+            }
+
             run.BeforeFrame();
             probes?.FrameStarting();
             long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -409,6 +427,7 @@ internal static class FrameBench
         public int Frames { get; private set; } = 3600;
         public int[] Scales { get; private set; } = [1];
         public bool Alloc { get; private set; }
+        public bool Paced { get; private set; }
 
         public static Options? Parse(string[] args)
         {
@@ -440,6 +459,9 @@ internal static class FrameBench
                         break;
                     case "--alloc":
                         options.Alloc = true;
+                        break;
+                    case "--paced":
+                        options.Paced = true;
                         break;
                     default:
                         Console.Error.WriteLine($"frame: unknown or malformed argument '{args[i]}'");
