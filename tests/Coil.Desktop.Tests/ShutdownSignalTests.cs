@@ -26,7 +26,9 @@ public sealed class ShutdownSignalTests
             using (var kill = System.Diagnostics.Process.Start("kill", ["-" + signal[3..], harness.Game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
                 kill.WaitForExit();
 
-            Assert.Equal(0, harness.WaitForExit(TimeSpan.FromSeconds(10)));
+            // Alone the game is gone within a tenth of a second; on a machine saturated by the
+            // other test assemblies the runtime has taken over ten seconds to hand a signal on.
+            Assert.Equal(0, harness.WaitForExit(TimeSpan.FromSeconds(30)));
             Assert.Contains($"{signal} received: saving and quitting", harness.LogText, StringComparison.Ordinal);
             Assert.Contains("Coil Arena stopped after", harness.LogText, StringComparison.Ordinal);
             Assert.DoesNotContain("unsaved changes", harness.LogText, StringComparison.Ordinal);
