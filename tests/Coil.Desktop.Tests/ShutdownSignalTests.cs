@@ -15,6 +15,7 @@ public sealed class ShutdownSignalTests
     {
         var missing = DesktopHarness.MissingPrerequisite();
         Skip.If(missing is not null, missing);
+        Skip.If(IgnoredFromTheStart(signal), $"{signal} is ignored by whatever started these tests (nohup, or a shell's background job), so the game inherits it ignored and rightly keeps it so");
         using var harness = DesktopHarness.StartXvfb();
         var trace = Path.Combine(harness.DataDir, "player-trace.txt");
         harness.StartGame("--seed", "5", "--autoplay", "--trace-player", trace);
@@ -26,9 +27,7 @@ public sealed class ShutdownSignalTests
             using (var kill = System.Diagnostics.Process.Start("kill", ["-" + signal[3..], harness.Game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
                 kill.WaitForExit();
 
-            // Alone the game is gone within a tenth of a second; on a machine saturated by the
-            // other test assemblies the runtime has taken over ten seconds to hand a signal on.
-            Assert.Equal(0, harness.WaitForExit(TimeSpan.FromSeconds(30)));
+            Assert.Equal(0, harness.WaitForExit(TimeSpan.FromSeconds(10)));
             Assert.Contains($"{signal} received: saving and quitting", harness.LogText, StringComparison.Ordinal);
             Assert.Contains("Coil Arena stopped after", harness.LogText, StringComparison.Ordinal);
             Assert.DoesNotContain("unsaved changes", harness.LogText, StringComparison.Ordinal);
@@ -40,6 +39,28 @@ public sealed class ShutdownSignalTests
         {
             Artifacts.SaveLog($"{nameof(A_signal_saves_the_latest_progress_and_exits_cleanly)}-{signal}", harness);
         }
+    }
+
+    // A signal ignored when a process starts stays ignored in the processes it starts, and the
+    // runtime keeps it so: nohup ignores SIGHUP, a shell's background jobs ignore SIGINT.
+    private static bool IgnoredFromTheStart(string signal)
+    {
+        int number = signal switch
+        {
+            "SIGHUP" => 1,
+            "SIGINT" => 2,
+            "SIGTERM" => 15,
+            _ => throw new ArgumentOutOfRangeException(nameof(signal), signal, "not a signal this test sends"),
+        };
+        const string Status = "/proc/self/status";
+        if (!File.Exists(Status))
+        {
+            return false;
+        }
+
+        var line = File.ReadLines(Status).FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line is not null
+            && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << (number - 1))) != 0;
     }
 
     private static bool TraceShowsAPlayer(string trace)
