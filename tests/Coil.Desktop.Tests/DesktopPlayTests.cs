@@ -78,7 +78,7 @@ public sealed class DesktopPlayTests
         // The next launch: no consent, no tutorial, and a death goes straight to the game-over panel.
         File.Delete(ui);
         File.Delete(player);
-        harness.StartGame("--seed", "8", "--trace-ui", ui, "--trace-player", player);
+        harness.StartGame("--seed", "8", "--debug-keys", "--trace-ui", ui, "--trace-player", player);
         try
         {
             var window = harness.WaitForWindow(TimeSpan.FromSeconds(30));
@@ -112,7 +112,18 @@ public sealed class DesktopPlayTests
             UiTraceLine over;
             try
             {
-                over = Traces.WaitForUi(ui, "a death", t => !t.Player && !t.Panels.Contains("loadingUI") && (t.Draws("gameOverMenu.home") || t.Panels.Contains("rateMenu")), TimeSpan.FromSeconds(120));
+                Func<UiTraceLine, bool> dead = t => !t.Player && !t.Panels.Contains("loadingUI") && (t.Draws("gameOverMenu.home") || t.Panels.Contains("rateMenu"));
+                // Where the field's snakes move is a matter of timing, so a crash is not certain:
+                // after a while F9 (--debug-keys) ends the life, and the panel is the same.
+                if (Traces.TryWaitForUi(ui, dead, TimeSpan.FromSeconds(30)) is { } crashed)
+                {
+                    over = crashed;
+                }
+                else
+                {
+                    harness.KeyPress(window, "F9");
+                    over = Traces.WaitForUi(ui, "a death by F9", dead, Step);
+                }
             }
             finally
             {
